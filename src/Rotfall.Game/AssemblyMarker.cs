@@ -1,0 +1,1 @@
+namespace Rotfall.Game; internal static class AssemblyMarker { }

@@ -1,0 +1,3 @@
+namespace Rotfall.Platform.Core;
+
+public enum LogLevel { Debug, Info, Warning, Error }

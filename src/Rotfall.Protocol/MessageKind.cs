@@ -1,0 +1,40 @@
+namespace Rotfall.Protocol;
+
+/// <summary>First byte of every message. Client-to-relay kinds are below 64, relay-to-client above.</summary>
+public enum MessageKind : byte
+{
+    CreateRoom = 1,
+    JoinRoom = 2,
+    LeaveRoom = 3,
+    SetRoomProperties = 4,
+    SetRoomFlags = 5,
+    SetPlayerProperties = 6,
+    SetNickname = 7,
+    Instantiate = 8,
+    Destroy = 9,
+    TransferOwnership = 10,
+    RequestOwnership = 11,
+    Rpc = 12,
+    Stream = 13,
+    RequestViewIds = 14,
+    RegisterSceneViews = 15,
+
+    Welcome = 64,
+    RoomList = 65,
+    RoomJoined = 66,
+    JoinFailed = 67,
+    PlayerEntered = 68,
+    PlayerLeft = 69,
+    RoomPropertiesChanged = 70,
+    RoomFlagsChanged = 71,
+    PlayerPropertiesChanged = 72,
+    NicknameChanged = 73,
+    Instantiated = 74,
+    Destroyed = 75,
+    OwnershipChanged = 76,
+    RpcForward = 77,
+    StreamForward = 78,
+    ViewIdsGranted = 79,
+    Refused = 80,
+    LeftRoom = 81,
+}

@@ -1,0 +1,1 @@
+namespace Rotfall.TestKit; internal static class AssemblyMarker { }
