@@ -1,1 +1,0 @@
-namespace Rotfall.Game; internal static class AssemblyMarker { }

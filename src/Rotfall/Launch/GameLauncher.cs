@@ -1,0 +1,52 @@
+using Rotfall.Game;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Hosting;
+
+namespace Rotfall.Launch;
+
+/// <summary>Builds the runtime the command line asked for and runs it in a window or headless.</summary>
+public static class GameLauncher
+{
+    public static int Run(LaunchOptions options)
+    {
+        var prefsDir = options.PreferencesDirectory ?? PlatformPaths.DefaultPreferencesDirectory();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            PreferencesDirectory = prefsDir,
+            Headless = options.Headless,
+            VirtualTime = false,
+        });
+        StatusWriter? status = null;
+        try
+        {
+            using (runtime.Enter())
+            {
+                GameContent.Register(runtime);
+                var first = options.Scene ?? GameContent.FirstScene;
+                if (!runtime.Scenes.Has(first))
+                {
+                    Console.Error.WriteLine($"Unknown scene '{first}'. Scenes: {string.Join(", ", runtime.Scenes.Names)}");
+                    runtime.Dispose();
+                    return CommandLine.UsageError;
+                }
+                runtime.Scenes.Load(first);
+            }
+            if (options.StatusFile != null) status = new StatusWriter(runtime, options.StatusFile);
+            var host = new HostOptions
+            {
+                QuitAfter = options.QuitAfter,
+                Screenshots = options.Screenshots,
+                AfterFrame = status == null ? null : status.AfterFrame,
+            };
+            runtime.Log.Info($"Rotfall starting ({(options.Headless ? "headless" : "windowed")}), preferences in {prefsDir}");
+            var code = options.Headless ? HeadlessHost.Run(runtime, host) : WindowedHost.Run(runtime, host);
+            return code;
+        }
+        finally
+        {
+            runtime.Dispose();
+            status?.Dispose();
+        }
+    }
+}

@@ -1,1 +1,0 @@
-namespace Rotfall.TestKit; internal static class AssemblyMarker { }
