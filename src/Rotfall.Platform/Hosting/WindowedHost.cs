@@ -71,6 +71,8 @@ public static class WindowedHost
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // Draw calls are batched until the end of the frame; flush them so the picture is complete.
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             try
             {
