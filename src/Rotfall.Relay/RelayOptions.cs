@@ -1,0 +1,31 @@
+namespace Rotfall.Relay;
+
+/// <summary>Tunables of a relay. The defaults suit the game; benchmarks raise the rate cap.</summary>
+public sealed class RelayOptions
+{
+    public const int DefaultPort = 27015;
+
+    /// <summary>Connections beyond this are refused.</summary>
+    public int MaxPeers { get; set; } = 2048;
+
+    /// <summary>Sustained messages per second a peer may send before messages are dropped.</summary>
+    public int MessageRatePerSecond { get; set; } = 500;
+
+    /// <summary>Burst allowance on top of the sustained rate.</summary>
+    public int MessageBurst { get; set; } = 1000;
+
+    /// <summary>Room-list updates to lobby members are coalesced to at most one per interval.</summary>
+    public TimeSpan LobbyUpdateInterval { get; set; } = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>How often the stats line is written; zero turns it off.</summary>
+    public TimeSpan StatsInterval { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A peer silent for this long is dropped.</summary>
+    public int DisconnectTimeoutMs { get; set; } = 10_000;
+
+    /// <summary>Most property keys a room or player table may hold.</summary>
+    public int MaxPropertyKeys { get; set; } = 512;
+
+    /// <summary>Most refusal log lines per peer per second; the rest are counted and summarised.</summary>
+    public int RefusalLogLinesPerSecond { get; set; } = 10;
+}

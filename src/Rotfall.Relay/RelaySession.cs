@@ -1,0 +1,82 @@
+using LiteNetLib;
+
+namespace Rotfall.Relay;
+
+/// <summary>One connected peer: who it is, where it is (lobby or a room) and its limits.</summary>
+internal sealed class RelaySession
+{
+    public RelaySession(NetPeer peer, string gameVersion, string nickname, RateLimiter limiter)
+    {
+        Peer = peer;
+        GameVersion = gameVersion;
+        Nickname = nickname;
+        Limiter = limiter;
+    }
+
+    public NetPeer Peer { get; }
+
+    public int Id => Peer.Id;
+
+    public string GameVersion { get; }
+
+    public string Nickname { get; set; }
+
+    public RelayRoom? Room { get; set; }
+
+    /// <summary>Actor number inside <see cref="Room"/>; 0 in the lobby.</summary>
+    public int Actor { get; set; }
+
+    public Rotfall.Protocol.PropertyTable Properties { get; set; } = new();
+
+    public RateLimiter Limiter;
+
+    /// <summary>View id blocks granted in the current room, oldest first.</summary>
+    public List<(int Start, int End)> ViewIdBlocks { get; } = new();
+
+    /// <summary>Highest view id this actor has used; ids must rise so none is used twice.</summary>
+    public int LastUsedViewId { get; set; }
+
+    public bool Connected { get; set; }
+
+    public long RefusalWindowStart { get; set; }
+
+    public int RefusalsInWindow { get; set; }
+
+    public int SuppressedRefusals { get; set; }
+
+    public long FloodWindowStart { get; set; } = long.MinValue / 2;
+
+    public int FloodDropped { get; set; }
+
+    public string Describe() => Actor > 0 && Room is not null
+        ? $"#{Id} '{Nickname}' (actor {Actor} in '{Room.Name}')"
+        : $"#{Id} '{Nickname}'";
+
+    public int UnusedViewIds()
+    {
+        long total = 0;
+        foreach (var (start, end) in ViewIdBlocks)
+        {
+            int from = Math.Max(start, LastUsedViewId + 1);
+            if (from < end)
+            {
+                total += end - from;
+            }
+        }
+
+        return (int)Math.Min(int.MaxValue, total);
+    }
+
+    public bool OwnsGrantedId(int viewId)
+    {
+        foreach (var (start, end) in ViewIdBlocks)
+        {
+            if (viewId >= start && viewId < end)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Rotfall.Relay;
+
+/// <summary>Running totals of a relay since it started (read them from the polling thread).</summary>
+public sealed class RelayStats
+{
+    public int Peers { get; internal set; }
+
+    public int Rooms { get; internal set; }
+
+    public long MessagesIn { get; internal set; }
+
+    public long MessagesOut { get; internal set; }
+
+    public long BytesIn { get; internal set; }
+
+    public long BytesOut { get; internal set; }
+
+    /// <summary>Messages refused for any reason (malformed, not allowed, flood...).</summary>
+    public long Refused { get; internal set; }
+
+    public RelayStats Snapshot() => (RelayStats)MemberwiseClone();
+}

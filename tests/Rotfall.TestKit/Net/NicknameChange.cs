@@ -1,0 +1,3 @@
+namespace Rotfall.TestKit.Net;
+
+public sealed record NicknameChange(int Actor, string Nickname);

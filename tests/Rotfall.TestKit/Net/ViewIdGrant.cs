@@ -1,0 +1,3 @@
+namespace Rotfall.TestKit.Net;
+
+public sealed record ViewIdGrant(int Start, int Count);
