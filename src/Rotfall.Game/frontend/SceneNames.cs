@@ -1,0 +1,18 @@
+namespace Rotfall.Game.Frontend;
+
+/// <summary>Scene names the front end loads by name.</summary>
+public static class SceneNames
+{
+    public const string Loading = "loading";
+    public const string Gdpr = "GDPR";
+    public const string MarqueeDemo = "MarqueeDemo";
+    public const string MainMenu = "MainMenu";
+    public const string DefaultMap = "Jurrasic";
+
+    /// <summary>Build indices (the project's scene order).</summary>
+    public const int LoadingIndex = 0;
+    public const int GdprIndex = 1;
+    public const int MarqueeDemoIndex = 2;
+    public const int MainMenuIndex = 3;
+    public const int DefaultMapIndex = 4;
+}

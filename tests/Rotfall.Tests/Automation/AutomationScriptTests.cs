@@ -1,0 +1,71 @@
+using Rotfall.Automation;
+
+namespace Rotfall.Tests.Automation;
+
+public sealed class AutomationScriptTests
+{
+    [Theory]
+    [InlineData("consent:yes", "consent:yes")]
+    [InlineData("CONSENT: No ", "consent:no")]
+    [InlineData("nickname:Bob the Bot", "nickname:Bob the Bot")]
+    [InlineData("nickname:a:b", "nickname:a:b")] // everything after the first colon is the name
+    [InlineData("connect", "connect")]
+    [InlineData("create:Arena", "create:Arena")]
+    [InlineData("create:Arena:Zombie Escape", "create:Arena:Zombie Escape")]
+    [InlineData("create:Arena:Zombies:20", "create:Arena:Zombies:20")]
+    [InlineData("join:Room 42", "join:Room 42")]
+    [InlineData("quick", "quick")]
+    [InlineData("wait:2.5", "wait:2.5")]
+    [InlineData("wait:0", "wait:0")]
+    [InlineData("leave", "leave")]
+    public void Parses_each_step_kind(string text, string expected)
+    {
+        var script = AutomationScript.Parse(text, out var error);
+        Assert.Null(error);
+        Assert.NotNull(script);
+        Assert.Equal(expected, Assert.Single(script.Steps).ToString());
+    }
+
+    [Fact]
+    public void Splits_steps_and_skips_blank_ones()
+    {
+        var script = AutomationScript.Parse(" consent:no ;; nickname:Ann;connect;create:R1:Zombies:12;wait:3;leave; ", out var error);
+        Assert.Null(error);
+        Assert.Equal(
+            new[] { AutomationStepKind.Consent, AutomationStepKind.Nickname, AutomationStepKind.Connect,
+                AutomationStepKind.Create, AutomationStepKind.Wait, AutomationStepKind.Leave },
+            script!.Steps.Select(s => s.Kind));
+        var create = script.Steps[3];
+        Assert.Equal(("R1", "Zombies", 12), (create.Text, create.Mode, create.MaxPlayers));
+        Assert.Equal(3.0, script.Steps[4].Seconds);
+        Assert.False(script.Steps[0].Consent);
+    }
+
+    [Theory]
+    [InlineData("", "empty")]
+    [InlineData(" ; ; ", "no steps")]
+    [InlineData("consent:maybe", "step 1 \"consent:maybe\"")]
+    [InlineData("consent", "consent:yes or consent:no")]
+    [InlineData("connect;fly", "step 2 \"fly\": unknown step")]
+    [InlineData("nickname:", "non-empty name")]
+    [InlineData("nickname:   ", "non-empty name")]
+    [InlineData("connect:now", "takes no arguments")]
+    [InlineData("join:", "room name")]
+    [InlineData("create:", "room name")]
+    [InlineData("create:R::10", "mode is empty")]
+    [InlineData("create:R:Zombies:7", "from 8 to 20")]
+    [InlineData("create:R:Zombies:21", "from 8 to 20")]
+    [InlineData("create:R:Zombies:ten", "from 8 to 20")]
+    [InlineData("create:R:Zombies:10:x", "create:ROOM[:MODE[:MAXPLAYERS]]")]
+    [InlineData("wait:-1", "non-negative")]
+    [InlineData("wait:soon", "non-negative")]
+    [InlineData("wait:NaN", "non-negative")]
+    [InlineData("wait", "non-negative")]
+    public void Bad_scripts_give_a_message_that_says_what_is_wrong(string text, string fragment)
+    {
+        Assert.Null(AutomationScript.Parse(text, out var error));
+        Assert.NotNull(error);
+        Assert.StartsWith("--auto:", error);
+        Assert.Contains(fragment, error);
+    }
+}
