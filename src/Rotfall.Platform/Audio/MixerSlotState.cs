@@ -1,0 +1,8 @@
+namespace Rotfall.Platform.Audio;
+
+internal enum MixerSlotState : byte
+{
+    Free,
+    Playing,
+    Releasing,
+}
