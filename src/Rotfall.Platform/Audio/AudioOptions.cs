@@ -18,8 +18,11 @@ public sealed class AudioOptions
     /// <summary>Output sample rate of the mixer.</summary>
     public int OutputSampleRate { get; init; } = 44100;
 
-    /// <summary>Frames per device buffer; the device holds two, so this sets the latency (1024 at 44.1 kHz ≈ 23 ms).</summary>
-    public int BufferFrames { get; init; } = 1024;
+    /// <summary>
+    /// Least frames mixed ahead of the device besides one and a half game frames (512 at 44.1 kHz ≈ 12 ms); a device
+    /// that asks for more at once raises it. Together they set the latency, typically 30–50 ms.
+    /// </summary>
+    public int BufferFrames { get; init; } = 512;
 
     internal bool DisabledByEnvironment
     {
