@@ -41,7 +41,7 @@ public sealed class AudioMixer
     }
 
     /// <summary>Starts a voice at a time into the clip; returns its slot, or -1 when every slot is busy.</summary>
-    internal int Start(AudioClip clip, double time, bool loop, float gainL, float gainR, float pitch)
+    public int Start(AudioClip clip, double time, bool loop, float gainL, float gainR, float pitch)
     {
         var slot = FindFreeSlot();
         if (slot < 0) return -1;
@@ -61,8 +61,10 @@ public sealed class AudioMixer
         return slot;
     }
 
-    internal void Set(int slot, AudioClip clip, float gainL, float gainR, float pitch, bool loop)
+    /// <summary>New gains, pitch and loop flag for a playing slot (gains glide there over a few milliseconds).</summary>
+    public void Set(int slot, AudioClip clip, float gainL, float gainR, float pitch, bool loop)
     {
+        if (slot < 0 || slot >= _slots.Length) return;
         ref var s = ref _slots[slot];
         if (s.State != MixerSlotState.Playing) return;
         s.TargetL = gainL;
@@ -72,7 +74,7 @@ public sealed class AudioMixer
     }
 
     /// <summary>Fades the voice out and frees its slot.</summary>
-    internal void Release(int slot)
+    public void Release(int slot)
     {
         if (slot < 0 || slot >= _slots.Length) return;
         ref var s = ref _slots[slot];

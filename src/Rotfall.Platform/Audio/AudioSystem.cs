@@ -164,7 +164,8 @@ public sealed class AudioSystem
             if (l.IsActiveAndEnabled) active++;
         if (active <= 1) return;
         _warnedListeners = true;
-        Runtime.Log.Warning($"Audio: {active} audio listeners are enabled; the last enabled ('{listener.Name}') is used.");
+        // brief overlaps are normal (a character copy wakes with its listener before it is set up as remote)
+        Runtime.Log.Debug($"Audio: {active} audio listeners are enabled; the last enabled ('{listener.Name}') is used.");
     }
 
     internal void RemoveListener(AudioListener listener) => _listeners.Remove(listener);
