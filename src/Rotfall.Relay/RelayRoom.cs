@@ -393,6 +393,19 @@ internal sealed class RelayRoom
         return view;
     }
 
+    /// <summary>Owner of a live view without allocating (hot paths: calls and streams).</summary>
+    private bool TryGetOwner(int viewId, out int owner)
+    {
+        if (_views.TryGetValue(viewId, out var view))
+        {
+            owner = view.Owner;
+            return true;
+        }
+
+        owner = 0;
+        return IsSceneId(viewId) && !_destroyedSceneViews.Contains(viewId);
+    }
+
     public void Destroy(RelaySession sender, int viewId)
     {
         var view = Lookup(viewId, create: false);
@@ -503,7 +516,7 @@ internal sealed class RelayRoom
     /// already parsed and the body (method, arguments) starts at <paramref name="bodyStart"/>.</summary>
     public void Rpc(RelaySession sender, ReadOnlySpan<byte> payload, int bodyStart, int viewId, RpcTarget target, int targetActor, bool ranLocally)
     {
-        if (Lookup(viewId, create: false) is null)
+        if (!TryGetOwner(viewId, out _))
         {
             _server.Refuse(sender, MessageKind.Rpc, ErrorCode.UnknownView, $"remote call through unknown view {viewId}");
             return;
@@ -574,8 +587,7 @@ internal sealed class RelayRoom
                 return;
             }
 
-            var view = Lookup(viewId, create: false);
-            if (view is not null && IsActingOwner(sender, view.Owner))
+            if (TryGetOwner(viewId, out int owner) && IsActingOwner(sender, owner))
             {
                 _streamKeep.Add(entryStart);
                 _streamKeep.Add(r.Position + 1);

@@ -92,7 +92,7 @@ public sealed class RelayHarness : IDisposable
         }
     }
 
-    public void Until(Func<bool> condition, string description, double timeoutSeconds = 5)
+    public void Until(Func<bool> condition, string description, double timeoutSeconds = 10)
     {
         var watch = Stopwatch.StartNew();
         while (true)

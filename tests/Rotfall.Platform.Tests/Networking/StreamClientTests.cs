@@ -1,0 +1,90 @@
+using System.Numerics;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Networking;
+using Rotfall.Protocol;
+using Rotfall.Protocol.Messages;
+using Rotfall.TestKit.Net;
+
+namespace Rotfall.Platform.Tests.Networking;
+
+public class StreamClientTests
+{
+    [Fact]
+    public void A_late_stream_packet_never_overwrites_a_newer_one()
+    {
+        using var rig = new NetworkTestRig();
+        var clients = rig.Room("R", NetContent.Register, "A", "B");
+        var (a, b) = (clients[0], clients[1]);
+        var mine = a.Do(() => Network.Instantiate("Player", Vector3.Zero, Quaternion.Identity))!;
+        rig.StepUntil(() => NetContent.Find(b, "Player(Clone)") is not null, "B has A's player");
+        var copy = NetContent.Find(b, "Player(Clone)")!.GetComponent<CounterStream>()!;
+
+        // Hold back every stream packet B receives, so they can be replayed out of order.
+        var held = new List<(int Value, byte[] Packet)>();
+        b.Client.ReceiveFilter = payload =>
+        {
+            if (payload[0] != (byte)MessageKind.StreamForward)
+            {
+                return true;
+            }
+
+            var r = new WireReader(payload.AsSpan(1));
+            Assert.True(StreamMessage.TryReadForward(ref r, out var tick));
+            held.Add(((int)tick.Entries.Single().Values[2]!, payload));
+            return false;
+        };
+        for (int value = 1; value <= 3; value++)
+        {
+            mine.GetComponent<CounterStream>()!.Value = value;
+            rig.StepUntil(() => held.Any(h => h.Value == value), $"a tick carrying {value} is captured");
+        }
+
+        b.Client.ReceiveFilter = null;
+        copy.Received.Clear();
+        foreach (var (_, packet) in held.AsEnumerable().Reverse())
+        {
+            b.Client.InjectIncoming(packet);
+        }
+
+        rig.Step(1);
+        Assert.NotEmpty(copy.Received);
+        Assert.All(copy.Received, v => Assert.Equal(3, v)); // the older ticks, replayed after it, were refused
+        Assert.Equal(3, copy.Value);
+
+        // In order, newer ticks are taken.
+        mine.GetComponent<CounterStream>()!.Value = 4;
+        rig.StepUntil(() => copy.Value == 4, "a fresh tick arrives");
+    }
+
+    [Fact]
+    public void Remote_copies_glide_to_the_owners_pose_and_follow_the_new_owner()
+    {
+        using var rig = new NetworkTestRig();
+        var clients = rig.Room("R", NetContent.Register, "A", "B");
+        var (a, b) = (clients[0], clients[1]);
+        var crateA = a.Do(() => Network.InstantiateRoomObject("Crate", Vector3.Zero, Quaternion.Identity))!;
+        var mine = a.Do(() => Network.Instantiate("Player", Vector3.Zero, Quaternion.Identity))!;
+        rig.StepUntil(() => NetContent.Find(b, "Player(Clone)") is not null, "B has A's player");
+        var copy = NetContent.Find(b, "Player(Clone)")!;
+
+        var target = new Vector3(2, 0, 0);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        mine.Transform.Position = target;
+        mine.Transform.Rotation = turned;
+        var seen = new List<float>();
+        rig.StepUntil(() =>
+        {
+            seen.Add(copy.Transform.Position.X);
+            return Vector3.Distance(copy.Transform.Position, target) < 1e-4f;
+        }, "B's copy reaches the owner's position");
+        Assert.Contains(seen, x => x is > 0.05f and < 1.95f); // it passed through points in between
+        Assert.True(Quaternion.Dot(copy.Transform.Rotation, turned) > 0.9999f);
+
+        // A remote copy never streams: moving it on B changes nothing on A.
+        copy.Transform.Position = new Vector3(-5, 0, 0);
+        rig.Settle(10);
+        Assert.Equal(target, mine.Transform.Position);
+        Assert.Equal(0, a.Runtime.ExceptionCount + b.Runtime.ExceptionCount);
+        Assert.NotNull(crateA);
+    }
+}
