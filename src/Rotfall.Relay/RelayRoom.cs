@@ -307,7 +307,7 @@ internal sealed class RelayRoom
     {
         if (msg.RoomObject && sender.Actor != MasterActor)
         {
-            _server.Refuse(sender, MessageKind.Instantiate, ErrorCode.NotAllowed, $"only the master client may create room object '{msg.Template}'");
+            _server.Refuse(sender, MessageKind.Instantiate, ErrorCode.NotAllowed, $"only the master client may create room object '{msg.Template}'", FirstId(msg));
             return;
         }
 
@@ -322,7 +322,7 @@ internal sealed class RelayRoom
         {
             if (spec.ViewId <= last || !sender.OwnsGrantedId(spec.ViewId) || _views.ContainsKey(spec.ViewId))
             {
-                _server.Refuse(sender, MessageKind.Instantiate, ErrorCode.InvalidViewIds, $"view id {spec.ViewId} was not granted to this actor or is in use");
+                _server.Refuse(sender, MessageKind.Instantiate, ErrorCode.InvalidViewIds, $"view id {spec.ViewId} was not granted to this actor or is in use", FirstId(msg));
                 return;
             }
 
@@ -357,6 +357,8 @@ internal sealed class RelayRoom
             GrantViewIds(sender);
         }
     }
+
+    private static int FirstId(InstantiateMessage msg) => msg.Views.Count > 0 ? msg.Views[0].ViewId : 0;
 
     public void RequestViewIds(RelaySession sender)
     {

@@ -11,6 +11,9 @@ public static class Network
 
     public static bool Connect(NetworkSettings settings) => Client.Connect(settings);
 
+    /// <summary>Connects with the client's configured settings under the given game version.</summary>
+    public static bool ConnectUsingSettings(string gameVersion) => Client.ConnectUsingSettings(gameVersion);
+
     public static void Disconnect() => Client.Disconnect();
 
     public static ClientState State => Client.State;

@@ -202,6 +202,19 @@ public sealed class NetworkClient : IDisposable
         return true;
     }
 
+    /// <summary>Connects with the configured <see cref="Settings"/> (host and port set by the
+    /// launcher, the local nickname) under the given game version.</summary>
+    public bool ConnectUsingSettings(string gameVersion)
+    {
+        var settings = Settings;
+        settings.GameVersion = gameVersion;
+        settings.Nickname = LocalPlayer.NickName.Length > 0 ? LocalPlayer.NickName : settings.Nickname;
+        return Connect(settings);
+    }
+
+    /// <summary>Writes a log line for every message sent and received.</summary>
+    public bool VerboseLogging { get; set; }
+
     public void Disconnect()
     {
         if (State == ClientState.Disconnected)
@@ -276,6 +289,19 @@ public sealed class NetworkClient : IDisposable
             return;
         }
 
+        if (payload[0] == (byte)MessageKind.ViewIdsGranted)
+        {
+            // Bookkeeping only, taken at once: a scene that starts while delivery is paused can
+            // already instantiate with these ids.
+            var r = new WireReader(payload.AsSpan(1));
+            if (SimpleMessage.TryReadViewIdsGranted(ref r, out int start, out int count))
+            {
+                _idBlocks.Add((start, start + count));
+            }
+
+            return;
+        }
+
         if (payload[0] == (byte)MessageKind.StreamForward)
         {
             Stats.StreamBytesIn += payload.Length;
@@ -303,6 +329,11 @@ public sealed class NetworkClient : IDisposable
         }
 
         var span = w.WrittenSpan;
+        if (VerboseLogging && !sequenced)
+        {
+            _rt.Log.Info($"network: sending {(MessageKind)span[0]} ({span.Length} bytes)");
+        }
+
         if (span.Length > ProtocolLimits.MaxMessageBytes)
         {
             _rt.Log.Error($"network: message of {span.Length} bytes is over the {ProtocolLimits.MaxMessageBytes}-byte limit and was not sent");
@@ -629,6 +660,11 @@ public sealed class NetworkClient : IDisposable
     private void Handle(byte[] payload)
     {
         var kind = (MessageKind)payload[0];
+        if (VerboseLogging)
+        {
+            _rt.Log.Info($"network: received {kind} ({payload.Length} bytes)");
+        }
+
         var r = new WireReader(payload.AsSpan(1));
         bool ok = true;
         switch (kind)
@@ -890,7 +926,7 @@ public sealed class NetworkClient : IDisposable
             case MessageKind.TransferOwnership or MessageKind.RequestOwnership when refused.ViewId != 0:
                 SetOwner(refused.ViewId, refused.Owner);
                 break;
-            case MessageKind.Instantiate when GetView(refused.ViewId) is { NetworkRoot: { } root }:
+            case MessageKind.Instantiate when GetView(refused.ViewId) is { NetworkRoot: { } root } view && view.CreatorActorNumber == LocalPlayer.ActorNumber:
                 UnregisterTree(root);
                 SceneObject.Destroy(root);
                 break;

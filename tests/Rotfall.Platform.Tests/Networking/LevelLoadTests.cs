@@ -23,7 +23,7 @@ public class LevelLoadTests
         rig.Step(3);
         var hostIds = SceneIds(host);
         Assert.Equal(new Dictionary<string, int> { ["GameManager"] = 1, ["Gate"] = 2, ["Hidden"] = 3, ["Car"] = 4 }, hostIds);
-        host.Do(() => Network.Instantiate("Player", new Vector3(3, 0, 0), Quaternion.Identity));
+        Assert.NotNull(NetContent.Find(host, "GameManager")!.GetComponent<SpawnOnStart>()!.Spawned); // ids were there when the map started
         host.Do(() => Network.InstantiateRoomObject("Crate", Vector3.Zero, Quaternion.Identity));
         host.Do(() => Network.Destroy(Network.GetView(4)!)); // a scene object the late joiner must not see
 
@@ -31,7 +31,8 @@ public class LevelLoadTests
         rig.StepUntil(() => guest.Client.InLobby, "the guest reaches the lobby");
         guest.Client.JoinRoom("R");
         rig.StepUntil(() => guest.Runtime.Scenes.ActiveName == "Map" && NetContent.Find(guest, "Crate(Clone)") is not null, "the guest's map holds the cached objects");
-        Assert.NotNull(NetContent.Find(guest, "Player(Clone)"));
+        Assert.Equal(2, NetContent.FindAll(guest, "Player(Clone)").Count); // the host's, from the cache, and its own
+        rig.StepUntil(() => NetContent.FindAll(host, "Player(Clone)").Count == 2, "the host sees the guest's player");
         Assert.Null(NetContent.Find(guest, "Car"));
         var guestIds = SceneIds(guest);
         Assert.Equal(hostIds.Where(kv => kv.Key != "Car"), guestIds);

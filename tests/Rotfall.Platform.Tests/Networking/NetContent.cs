@@ -57,6 +57,7 @@ internal static class NetContent
             var manager = new SceneObject("GameManager");
             manager.AddComponent(new NetworkView());
             manager.AddComponent(new CallProbe());
+            manager.AddComponent(new SpawnOnStart());
             var gate = new SceneObject("Gate");
             gate.AddComponent(new NetworkView { OpenToTakeover = true });
             gate.AddComponent(new CallProbe());
