@@ -1,6 +1,9 @@
 using Rotfall.Game;
+using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Hosting;
+using Rotfall.Platform.Networking;
+using Rotfall.Relay;
 
 namespace Rotfall.Launch;
 
@@ -18,8 +21,11 @@ public static class GameLauncher
             VirtualTime = false,
         });
         StatusWriter? status = null;
+        RelayServer? relay = null;
         try
         {
+            relay = ConfigureNetwork(runtime, options);
+            AudioSystem.Install(runtime, new AudioOptions { DisableDevice = options.Headless });
             using (runtime.Enter())
             {
                 GameContent.Register(runtime);
@@ -47,6 +53,21 @@ public static class GameLauncher
         {
             runtime.Dispose();
             status?.Dispose();
+            relay?.Dispose();
         }
+    }
+
+    /// <summary>Points the client at --server, or at the default address with a relay hosted here when none runs.</summary>
+    private static RelayServer? ConfigureNetwork(Runtime runtime, LaunchOptions options)
+    {
+        var host = ServerAddress.DefaultHost;
+        var port = ServerAddress.DefaultPort;
+        RelayServer? relay = null;
+        if (options.Server != null) ServerAddress.TryParse(options.Server, out host, out port);
+        else relay = EmbeddedRelay.StartIfFree(port, runtime.Log.Info);
+        var settings = NetworkClient.Of(runtime).Settings;
+        settings.Host = host;
+        settings.Port = port;
+        return relay;
     }
 }
