@@ -42,7 +42,8 @@ public sealed class NetworkClient : IDisposable
     private NetPeer? _peer;
     private NetworkRoom? _room;
     private int _lastViewId;
-    private int _localViewId = ProtocolLimits.FirstDynamicViewId;
+    // Objects made outside a room take ids far above anything the relay grants.
+    private int _localViewId = int.MaxValue / 2;
     private bool _paused;
     private bool _sceneBuildPending;
     private int _resumeFrame;
@@ -414,6 +415,11 @@ public sealed class NetworkClient : IDisposable
 
     private void OnSceneLoaded(Scene scene)
     {
+        foreach (var (id, view) in _views.Where(kv => kv.Value.IsDestroyed).ToList())
+        {
+            _views.Remove(id); // views that never woke are not told they were destroyed
+        }
+
         NumberSceneViews();
         _sceneBuildPending = false;
 
