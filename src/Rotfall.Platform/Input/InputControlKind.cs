@@ -1,0 +1,10 @@
+namespace Rotfall.Platform.Input;
+
+public enum InputControlKind
+{
+    Key,
+    MouseButton,
+    MouseMotionX,
+    MouseMotionY,
+    MouseWheel,
+}

@@ -1,0 +1,7 @@
+namespace Rotfall.Platform.UI;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+}

@@ -1,0 +1,6 @@
+namespace Rotfall.Platform.UI;
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

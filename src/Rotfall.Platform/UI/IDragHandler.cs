@@ -1,0 +1,6 @@
+namespace Rotfall.Platform.UI;
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

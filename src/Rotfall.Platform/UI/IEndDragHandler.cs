@@ -1,0 +1,6 @@
+namespace Rotfall.Platform.UI;
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,487 @@
+using System.Numerics;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Hosting;
+using Rotfall.Platform.Input;
+
+namespace Rotfall.Platform.UI;
+
+/// <summary>
+/// The UI of one runtime. In the input stage it lays the canvases out, routes every pointer (enter/exit to the
+/// hovered objects, down/up/click/drag/scroll to the topmost raycast target or its nearest ancestor with a
+/// handler) and passes the keyboard to the focused widget. In the render stage it draws the canvases in sort
+/// order (order 100), then the immediate-mode calls of the frame (order 200).
+/// </summary>
+public sealed class UiSystem
+{
+    public const int RetainedRenderOrder = 100;
+    public const int ImmediateRenderOrder = 200;
+    public const int OverlayRenderOrder = 300;
+
+    /// <summary>Pixels a press must travel before it becomes a drag (unless the pressed widget drags at once).</summary>
+    public const float DragThreshold = 8f;
+
+    private readonly Runtime _runtime;
+    private readonly InputSystem _input;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _layers = new();
+    private readonly List<PointerTracker> _trackers = new();
+    private readonly List<SceneObject> _chain = new();
+    private long _stamp;
+    private RaylibUiPainter? _raylibPainter;
+
+    private UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        _input = InputSystem.Of(runtime);
+        _input.PointerOverUi = p => Raycast(p) != null;
+        Immediate = new ImmediateGuiQueue(this);
+        runtime.Hooks.Input.Add(ProcessInput, InputSystem.PointerOrder);
+        runtime.Hooks.Render.Add(DrawRetained, RetainedRenderOrder);
+        runtime.Hooks.Render.Add(DrawImmediate, ImmediateRenderOrder);
+        runtime.Hooks.Shutdown.Add(() => _raylibPainter?.Dispose());
+    }
+
+    public static UiSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new UiSystem(runtime));
+
+    public Runtime Runtime => _runtime;
+
+    /// <summary>The painter when set (tests record draw calls with one); otherwise Raylib when windowed, else nothing.</summary>
+    public IUiPainter? Painter { get; set; }
+
+    public IUiPainter ActivePainter =>
+        Painter ?? (Display.Of(_runtime).IsWindowed ? _raylibPainter ??= new RaylibUiPainter() : NullUiPainter.Instance);
+
+    /// <summary>The focused widget (receives the keyboard when it is a text field).</summary>
+    public Selectable? Selected { get; private set; }
+
+    internal ImmediateGuiQueue Immediate { get; }
+
+    /// <summary>Active canvases, in no particular order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void Register(Canvas canvas)
+    {
+        if (_canvases.Contains(canvas)) return;
+        canvas.RegistrationStamp = ++_stamp;
+        _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    public void SetSelected(Selectable? selectable)
+    {
+        if (selectable is { IsActiveAndEnabled: false }) selectable = null;
+        if (ReferenceEquals(Selected, selectable)) return;
+        var old = Selected;
+        Selected = selectable;
+        if (old is { IsDestroyed: false }) Guard(() => old.OnDeselect(), "deselect");
+        if (selectable != null) Guard(() => selectable.OnSelect(), "select");
+    }
+
+    // ---- layout ---------------------------------------------------------------------------------------------
+
+    /// <summary>Runs the layout controllers (layout groups, scroll views) of every active canvas, top-down.</summary>
+    public void UpdateLayout()
+    {
+        foreach (var c in SortedLayers())
+        {
+            if (!c.IsRoot) continue;
+            var rect = RectLayout.RootRect(c);
+            LayoutNode(c.SceneObject, rect, rect, c.ScaleFor(Display.Of(_runtime).Width, Display.Of(_runtime).Height));
+        }
+    }
+
+    private void LayoutNode(SceneObject obj, Rect parentRect, Rect rootRect, float scale)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var rl = obj.GetComponent<RectLayout>();
+        var isRoot = obj.GetComponent<Canvas>() is { } c && c.IsRoot;
+        var rect = isRoot ? rootRect : rl?.ComputeRect(parentRect) ?? parentRect;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is ILayoutController lc && comps[i].IsActiveAndEnabled)
+            {
+                try
+                {
+                    rect = lc.ApplyLayout(parentRect, rect);
+                }
+                catch (Exception e)
+                {
+                    _runtime.ReportException(e, "UI layout");
+                }
+            }
+        }
+        if (rl != null) rl.CachedScreenRect = rect.Scale(scale);
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++) LayoutNode(t.GetChild(i).SceneObject, rect, rootRect, scale);
+    }
+
+    private List<Canvas> SortedLayers()
+    {
+        _layers.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled && c.IsLayer) _layers.Add(c);
+        _layers.Sort(static (a, b) =>
+        {
+            if (a.DrawnByOwner != b.DrawnByOwner) return a.DrawnByOwner ? 1 : -1;
+            if (a.SortOrder != b.SortOrder) return a.SortOrder.CompareTo(b.SortOrder);
+            return a.RegistrationStamp.CompareTo(b.RegistrationStamp);
+        });
+        return _layers;
+    }
+
+    // ---- hit testing ----------------------------------------------------------------------------------------
+
+    /// <summary>The topmost graphic that catches the pointer at a window position, or null.</summary>
+    public Graphic? Raycast(Vector2 point)
+    {
+        var layers = SortedLayers();
+        var d = Display.Of(_runtime);
+        for (var i = layers.Count - 1; i >= 0; i--)
+        {
+            var layer = layers[i];
+            if (!AncestorsAllowRaycast(layer.SceneObject)) continue;
+            var scale = layer.RootCanvas.ScaleFor(d.Width, d.Height);
+            var parentRect = layer.IsRoot ? RectLayout.RootRect(layer)
+                : layer.Transform.Parent is { } p ? RectLayout.CanvasRectOf(p) : RectLayout.RootRect(layer);
+            var hit = HitNode(layer.SceneObject, parentRect, scale, point, true);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static bool AncestorsAllowRaycast(SceneObject obj)
+    {
+        for (var t = obj.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { BlocksRaycasts: false, Enabled: true }) return false;
+        return true;
+    }
+
+    private static Graphic? HitNode(SceneObject obj, Rect parentRect, float scale, Vector2 point, bool layerRoot)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        var comps = obj.Components;
+        Rect rect;
+        if (comps.Count > 0 && obj.GetComponent<Canvas>() is { } canvas)
+        {
+            if (!layerRoot && canvas.IsLayer) return null;
+            rect = canvas.IsRoot ? RectLayout.RootRect(canvas) : obj.GetComponent<RectLayout>()?.ComputeRect(parentRect) ?? parentRect;
+        }
+        else rect = obj.GetComponent<RectLayout>()?.ComputeRect(parentRect) ?? parentRect;
+        if (obj.GetComponent<CanvasGroup>() is { BlocksRaycasts: false, Enabled: true }) return null;
+        var px = rect.Scale(scale);
+        var clipped = false;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is IUiClip { ClipEnabled: true } && !px.Contains(point)) clipped = true;
+        if (!clipped)
+        {
+            var t = obj.Transform;
+            for (var i = t.ChildCount - 1; i >= 0; i--)
+            {
+                var hit = HitNode(t.GetChild(i).SceneObject, rect, scale, point, false);
+                if (hit != null) return hit;
+            }
+        }
+        for (var i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && g.HitTest(px, point)) return g;
+        return null;
+    }
+
+    // ---- input stage ----------------------------------------------------------------------------------------
+
+    private void ProcessInput()
+    {
+        var focusedAtStart = Selected is InputField { IsFocused: true };
+        UpdateLayout();
+        foreach (var t in _trackers) t.Seen = false;
+        foreach (var sample in _input.Pointers)
+        {
+            var tracker = TrackerFor(sample.Id);
+            tracker.Seen = true;
+            ProcessPointer(tracker, sample.Position, sample.Pressed);
+        }
+        for (var i = _trackers.Count - 1; i >= 0; i--)
+        {
+            var t = _trackers[i];
+            if (t.Seen) continue;
+            // The pointer went away (finger lifted, cursor locked): release without a click.
+            if (t.Pressed)
+            {
+                t.Data.EligibleForClick = t.Id >= 0 && t.Data.EligibleForClick;
+                Release(t, t.Id >= 0 ? HitObject(t.Position) : null);
+            }
+            UpdateHover(t, null);
+            _trackers.RemoveAt(i);
+        }
+        if (Selected is { IsActiveAndEnabled: false }) SetSelected(null);
+        if (Selected != null)
+        {
+            var s = Selected;
+            Guard(() => s.OnUpdateSelected(_input), "keyboard entry");
+        }
+        _input.KeyboardCaptured = focusedAtStart || Selected is InputField { IsFocused: true };
+    }
+
+    private PointerTracker TrackerFor(int id)
+    {
+        foreach (var t in _trackers)
+            if (t.Id == id) return t;
+        var nt = new PointerTracker(id);
+        _trackers.Add(nt);
+        return nt;
+    }
+
+    private SceneObject? HitObject(Vector2 p) => Raycast(p)?.SceneObject;
+
+    private void ProcessPointer(PointerTracker t, Vector2 position, bool pressed)
+    {
+        var data = t.Data;
+        var delta = t.HasPosition ? position - t.Position : Vector2.Zero;
+        t.HasPosition = true;
+        t.Position = position;
+        var hit = Raycast(position);
+        var hitObj = hit?.SceneObject;
+        data.Position = position;
+        data.Delta = delta;
+        data.Hit = hit;
+        UpdateHover(t, hitObj);
+
+        if (pressed && !t.Pressed) Press(t, hitObj);
+        else if (pressed && t.Pressed) Drag(t, delta);
+        else if (!pressed && t.Pressed) Release(t, hitObj);
+
+        if (t.Id == InputSystem.MousePointerId && _input.WheelDelta != 0 && FindHandler<IScrollHandler>(hitObj) is { } scroll)
+        {
+            var notches = _input.WheelDelta;
+            Execute<IScrollHandler>(scroll, h => h.OnScroll(data, notches));
+        }
+    }
+
+    private void Press(PointerTracker t, SceneObject? hitObj)
+    {
+        var data = t.Data;
+        t.Pressed = true;
+        data.IsPressed = true;
+        data.PressPosition = data.Position;
+        data.EligibleForClick = true;
+        data.UseDragThreshold = true;
+        data.IsDragging = false;
+        t.Dragging = false;
+
+        // Pressing anywhere else takes the focus away from the focused widget.
+        var selectable = FindHandler<Selectable>(hitObj);
+        if (Selected != null && !ReferenceEquals(selectable, Selected?.SceneObject)) SetSelected(null);
+
+        var down = FindHandler<IPointerDownHandler>(hitObj);
+        t.ClickTarget = FindHandler<IPointerClickHandler>(hitObj);
+        t.PressTarget = down ?? t.ClickTarget;
+        data.PointerPress = t.PressTarget;
+        if (down != null) Execute<IPointerDownHandler>(down, h => h.OnPointerDown(data));
+        t.DragTarget = FindHandler<IDragHandler>(hitObj);
+        if (t.DragTarget != null && !data.UseDragThreshold) BeginDrag(t);
+    }
+
+    private void Drag(PointerTracker t, Vector2 delta)
+    {
+        var data = t.Data;
+        if (t.DragTarget == null) return;
+        if (!t.Dragging)
+        {
+            var moved = Vector2.Distance(data.Position, data.PressPosition);
+            if (delta == Vector2.Zero || (data.UseDragThreshold && moved < DragThreshold)) return;
+            BeginDrag(t);
+            // The motion spent crossing the threshold counts, so dragged content stays under the finger.
+            data.Delta = data.Position - data.PressPosition;
+        }
+        if (delta != Vector2.Zero && t.DragTarget != null)
+            Execute<IDragHandler>(t.DragTarget, h => h.OnDrag(data));
+    }
+
+    private void BeginDrag(PointerTracker t)
+    {
+        var data = t.Data;
+        t.Dragging = true;
+        data.IsDragging = true;
+        if (t.DragTarget is { } target) Execute<IBeginDragHandler>(target, h => h.OnBeginDrag(data));
+        // Dragging something other than what was pressed (a list under a button) cancels the click.
+        if (t.PressTarget != null && !ReferenceEquals(t.PressTarget, t.DragTarget))
+        {
+            Execute<IPointerUpHandler>(t.PressTarget, h => h.OnPointerUp(data));
+            t.PressTarget = null;
+            data.PointerPress = null;
+            data.EligibleForClick = false;
+        }
+    }
+
+    private void Release(PointerTracker t, SceneObject? hitObj)
+    {
+        var data = t.Data;
+        t.Pressed = false;
+        data.IsPressed = false;
+        if (t.PressTarget is { IsDestroyed: false } press) Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+        var clickNow = FindHandler<IPointerClickHandler>(hitObj);
+        if (data.EligibleForClick && t.ClickTarget != null && ReferenceEquals(clickNow, t.ClickTarget))
+            Execute<IPointerClickHandler>(t.ClickTarget, h => h.OnPointerClick(data));
+        if (t.Dragging && t.DragTarget is { IsDestroyed: false } drag)
+            Execute<IEndDragHandler>(drag, h => h.OnEndDrag(data));
+        t.Dragging = false;
+        data.IsDragging = false;
+        t.PressTarget = t.ClickTarget = t.DragTarget = null;
+        data.PointerPress = null;
+    }
+
+    private void UpdateHover(PointerTracker t, SceneObject? hitObj)
+    {
+        _chain.Clear();
+        for (var x = hitObj?.Transform; x != null; x = x.Parent) _chain.Add(x.SceneObject);
+        var data = t.Data;
+        // Exit the objects no longer under the pointer, innermost first.
+        for (var i = 0; i < t.Hovered.Count; i++)
+        {
+            var o = t.Hovered[i];
+            if (_chain.Contains(o) || o.IsDestroyed) continue;
+            Execute<IPointerExitHandler>(o, h => h.OnPointerExit(data));
+        }
+        for (var i = 0; i < _chain.Count; i++)
+        {
+            var o = _chain[i];
+            if (t.Hovered.Contains(o)) continue;
+            Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(data));
+        }
+        t.Hovered.Clear();
+        t.Hovered.AddRange(_chain);
+    }
+
+    /// <summary>The object itself or its nearest ancestor with an enabled component of type T.</summary>
+    internal static SceneObject? FindHandler<T>(SceneObject? start) where T : class
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.SceneObject;
+        }
+        return null;
+    }
+
+    private void Execute<T>(SceneObject obj, Action<T> call) where T : class
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not T handler || !comps[i].IsActiveAndEnabled) continue;
+            try
+            {
+                call(handler);
+            }
+            catch (Exception e)
+            {
+                _runtime.ReportException(e, $"UI event on '{obj.Name}'");
+            }
+        }
+    }
+
+    private void Guard(Action a, string where)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception e)
+        {
+            _runtime.ReportException(e, where);
+        }
+    }
+
+    // ---- render stage ---------------------------------------------------------------------------------------
+
+    private void DrawRetained()
+    {
+        var painter = ActivePainter;
+        if (painter is NullUiPainter) return;
+        UpdateLayout();
+        foreach (var layer in SortedLayers().ToArray())
+            if (!layer.DrawnByOwner) DrawLayer(layer, painter);
+    }
+
+    /// <summary>Draws one canvas now (for canvases drawn by their owner, such as the house ad).</summary>
+    public void DrawCanvas(Canvas canvas)
+    {
+        var painter = ActivePainter;
+        if (painter is NullUiPainter || !canvas.IsActiveAndEnabled) return;
+        UpdateLayout();
+        DrawLayer(canvas, painter);
+    }
+
+    private void DrawLayer(Canvas layer, IUiPainter painter)
+    {
+        var d = Display.Of(_runtime);
+        var scale = layer.RootCanvas.ScaleFor(d.Width, d.Height);
+        var parentRect = layer.IsRoot ? RectLayout.RootRect(layer)
+            : layer.Transform.Parent is { } p ? RectLayout.CanvasRectOf(p) : RectLayout.RootRect(layer);
+        var alpha = 1f;
+        for (var t = layer.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { Enabled: true } g) alpha *= g.Alpha;
+        DrawNode(layer.SceneObject, parentRect, scale, alpha, painter, true);
+    }
+
+    private void DrawNode(SceneObject obj, Rect parentRect, float scale, float alpha, IUiPainter painter, bool layerRoot)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var canvas = obj.GetComponent<Canvas>();
+        if (canvas != null && !layerRoot && canvas.IsLayer) return;
+        var rect = canvas is { } c && c.IsRoot ? RectLayout.RootRect(c)
+            : obj.GetComponent<RectLayout>()?.ComputeRect(parentRect) ?? parentRect;
+        if (obj.GetComponent<CanvasGroup>() is { Enabled: true } group) alpha *= group.Alpha;
+        if (alpha <= 0.001f) return;
+        var ctx = new UiDrawContext(painter, rect.Scale(scale), scale, alpha, _runtime.Clock.RealTime);
+        var comps = obj.Components;
+        var clips = 0;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (!comp.IsActiveAndEnabled) continue;
+            if (comp is IUiDrawable drawable)
+            {
+                try
+                {
+                    drawable.Draw(ctx);
+                }
+                catch (Exception e)
+                {
+                    _runtime.ReportException(e, $"drawing '{obj.Name}'");
+                }
+            }
+        }
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is IUiClip { ClipEnabled: true } && comps[i].IsActiveAndEnabled)
+            {
+                painter.PushClip(ctx.Rect);
+                clips++;
+                break;
+            }
+        var tr = obj.Transform;
+        for (var i = 0; i < tr.ChildCount; i++) DrawNode(tr.GetChild(i).SceneObject, rect, scale, alpha, painter, false);
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is IUiLateDrawable late && comps[i].IsActiveAndEnabled)
+            {
+                try
+                {
+                    late.DrawAfterChildren(ctx);
+                }
+                catch (Exception e)
+                {
+                    _runtime.ReportException(e, $"drawing '{obj.Name}'");
+                }
+            }
+        for (var i = 0; i < clips; i++) painter.PopClip();
+    }
+
+    private void DrawImmediate()
+    {
+        var painter = ActivePainter;
+        if (painter is not NullUiPainter) Immediate.Draw(painter);
+        Immediate.Clear();
+    }
+}
