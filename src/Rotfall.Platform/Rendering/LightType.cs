@@ -1,0 +1,7 @@
+namespace Rotfall.Platform.Rendering;
+
+public enum LightType
+{
+    Directional,
+    Point,
+}

@@ -1,0 +1,11 @@
+namespace Rotfall.Platform.Rendering;
+
+public enum PrimitiveType
+{
+    Box,
+    Sphere,
+    Cylinder,
+    Capsule,
+    Plane,
+    Quad,
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Rotfall.Platform.Core;
+
+namespace Rotfall.Platform.Rendering;
+
+/// <summary>
+/// What one camera draws this frame: visible renderers split into opaque, transparent (far to near) and
+/// billboards, visible particle systems, and the point lights that light them. Built without allocating once the
+/// lists have grown, and usable headless (the backend draws it; tests and benchmarks inspect it).
+/// </summary>
+public sealed class RenderQueue
+{
+    public const int MaxPointLights = 8;
+
+    private readonly DistanceComparer _farFirst = new();
+    private readonly float[] _lightScore = new float[MaxPointLights];
+
+    public List<Renderer> Opaque { get; } = new();
+    public List<Renderer> Transparent { get; } = new();
+    public List<BillboardRenderer> Billboards { get; } = new();
+    public List<ParticleSystem> Particles { get; } = new();
+    public Light?[] PointLights { get; } = new Light?[MaxPointLights];
+    public int PointLightCount { get; private set; }
+
+    public Matrix4x4 View { get; private set; }
+    public Matrix4x4 Projection { get; private set; }
+    public Frustum Frustum { get; private set; }
+    public Vector3 CameraPosition { get; private set; }
+
+    /// <summary>Distance beyond which nothing is drawn (fog hides it); infinity without fog.</summary>
+    public float DrawDistance { get; private set; }
+
+    public float FogStart { get; private set; }
+    public float FogEnd { get; private set; }
+
+    public void Build(RenderWorld world, Camera camera, float aspect)
+    {
+        Opaque.Clear();
+        Transparent.Clear();
+        Billboards.Clear();
+        Particles.Clear();
+        var quality = world.Quality.Current;
+        var settings = world.Settings;
+        var t = camera.Transform;
+        CameraPosition = t.Position;
+        View = RenderMath.View(CameraPosition, t.Rotation);
+        Projection = camera.ProjectionFor(aspect);
+        var vp = View * Projection;
+        Frustum = Frustum.FromViewProjection(vp);
+        FogStart = settings.FogStart * quality.FogDistanceScale;
+        FogEnd = MathF.Max(FogStart + 0.01f, settings.FogEnd * quality.FogDistanceScale);
+        DrawDistance = settings.Fog ? FogEnd : float.PositiveInfinity;
+        var maxSqr = DrawDistance * DrawDistance;
+        var frustum = Frustum;
+
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!camera.IsLayerVisible(r.SceneObject.Layer)) continue;
+            var b = r.WorldBounds;
+            if (!frustum.Intersects(b)) continue;
+            if (b.SqrDistance(CameraPosition) > maxSqr) continue;
+            if (r is BillboardRenderer bb)
+            {
+                Billboards.Add(bb);
+                continue;
+            }
+            var m = r.MaterialAt(0);
+            if (m != null && m.Blend != MaterialBlend.Opaque) Transparent.Add(r);
+            else Opaque.Add(r);
+        }
+        if (Transparent.Count > 1)
+        {
+            _farFirst.From = CameraPosition;
+            Transparent.Sort(_farFirst);
+        }
+
+        var systems = world.ParticleSystems;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var p = systems[i];
+            if (p.ParticleCount == 0 || !camera.IsLayerVisible(p.SceneObject.Layer)) continue;
+            Particles.Add(p);
+        }
+
+        SelectLights(world, Math.Min(MaxPointLights, quality.MaxPointLights));
+    }
+
+    // The nearest point lights whose reach comes closest to the camera, best first.
+    private void SelectLights(RenderWorld world, int max)
+    {
+        PointLightCount = 0;
+        Array.Clear(PointLights);
+        if (max <= 0) return;
+        var lights = world.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type != LightType.Point || l.Intensity <= 0 || l.Range <= 0) continue;
+            var pos = l.Transform.Position;
+            var score = MathF.Max(0f, Vector3.Distance(pos, CameraPosition) - l.Range);
+            if (score > DrawDistance) continue;
+            if (!Frustum.Intersects(new Bounds(pos, new Vector3(l.Range)))) continue;
+            var slot = PointLightCount;
+            if (slot == max)
+            {
+                if (score >= _lightScore[max - 1]) continue;
+                slot = max - 1;
+            }
+            else PointLightCount++;
+            while (slot > 0 && _lightScore[slot - 1] > score)
+            {
+                _lightScore[slot] = _lightScore[slot - 1];
+                PointLights[slot] = PointLights[slot - 1];
+                slot--;
+            }
+            _lightScore[slot] = score;
+            PointLights[slot] = l;
+        }
+    }
+
+    private sealed class DistanceComparer : IComparer<Renderer>
+    {
+        public Vector3 From;
+
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            var da = Vector3.DistanceSquared(a!.WorldBounds.Center, From);
+            var db = Vector3.DistanceSquared(b!.WorldBounds.Center, From);
+            return db.CompareTo(da);
+        }
+    }
+}
