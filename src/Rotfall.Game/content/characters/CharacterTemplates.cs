@@ -1,0 +1,205 @@
+using System.Numerics;
+using Rotfall.Game.Match;
+using Rotfall.Game.Player;
+using Rotfall.Platform.Animation;
+using Rotfall.Platform.Audio;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Networking;
+using Rotfall.Platform.Physics;
+using Rotfall.Platform.Rendering;
+
+namespace Rotfall.Game.Content.Characters;
+
+/// <summary>
+/// The character templates that are network-instantiated by name: two human skins, the plain human, the zombie
+/// and the body a zombie leaves behind. Each character is a box-built rig with a first-person camera rig, a
+/// name label, a capsule to move with and one to be hit on, and a network view that streams its pose and motion.
+/// </summary>
+public static class CharacterTemplates
+{
+    public const string Human1 = "MyPlayer1";
+    public const string Human2 = "MyPlayer2";
+    public const string Human = "MyPlayer";
+    public const string Zombie = "MyPlayerZombieBoss";
+    public const string DeadZombie = "DeadZombie";
+
+    public const string HumanTag = "Player";
+    public const string ZombieTag = "ZombiePlayer";
+
+    /// <summary>Eye height as a share of the body height (1.6 m for a 1.8 m human).</summary>
+    private const float EyeShare = 0.89f;
+
+    public static void Register(Runtime runtime)
+    {
+        var t = runtime.Templates;
+        t.Register(Human1, () => BuildCharacter(CharacterLook.Human1, HumanTag));
+        t.Register(Human2, () => BuildCharacter(CharacterLook.Human2, HumanTag));
+        t.Register(Human, () => BuildCharacter(CharacterLook.Human1, HumanTag));
+        t.Register(Zombie, () => BuildCharacter(CharacterLook.ZombieBoss, ZombieTag));
+        t.Register(DeadZombie, BuildDeadZombie);
+    }
+
+    public static SceneObject BuildCharacter(CharacterLook look, string tag)
+    {
+        var rt = Runtime.Current;
+        var zombie = tag == ZombieTag;
+        var root = CharacterBuilder.Build("Character", look);
+        root.Tag = tag;
+        var rig = root.GetComponent<Rig>()!;
+        var model = root.Transform.Find("Model")!.SceneObject;
+
+        // Movement and hit volumes: the controller moves the owner's copy; the capsule is what others hit and
+        // bump into (remote copies have no controller of their own).
+        var capsuleHeight = zombie ? 1.95f : 1.8f;
+        var capsuleRadius = zombie ? 0.42f : 0.35f;
+        var controller = new CharacterController
+        {
+            Height = capsuleHeight, Radius = capsuleRadius, StepOffset = 0.4f, SlopeLimit = 50f, SkinWidth = 0.04f,
+        };
+        controller.Center = new Vector3(0, capsuleHeight / 2f, 0);
+        root.AddComponent(controller);
+        var hitCapsule = new CapsuleCollider { Height = capsuleHeight, Radius = capsuleRadius };
+        hitCapsule.Center = new Vector3(0, capsuleHeight / 2f, 0);
+        root.AddComponent(hitCapsule);
+
+        // The zombie's reach (and what a bite looks for) sits on the body root.
+        var reach = new SphereCollider { Radius = 0.55f, IsTrigger = true };
+        reach.Center = new Vector3(0, 1.0f, 0.15f);
+        model.AddComponent(reach);
+
+        var audio = root.AddComponent(new AudioSource { PlayOnAwake = false, SpatialBlend = 1f, MinDistance = 2f, MaxDistance = 40f, Volume = 0.8f });
+
+        // Held items go under the right hand; nothing is held yet.
+        var weapons = new SceneObject(rt, "Weapons");
+        weapons.Transform.SetParent(rig.RightHand ?? model.Transform, false);
+
+        var (cameraRig, camera, listener, arms) = BuildCameraRig(rt, root.Transform, look, look.Height * EyeShare);
+        var nick = BuildNameLabel(rt, root.Transform, look.Height + 0.32f, zombie);
+
+        var view = new NetworkView();
+        var sync = new NetworkTransform { TeleportDistance = 8f };
+        var motor = new FirstPersonController
+        {
+            Enabled = false,
+            m_IsWalking = false,
+            m_JumpSpeed = zombie ? 6.5f : 6f,
+            m_StepInterval = zombie ? 4f : 5f,
+            m_FootstepSounds = ClipNames.Footsteps.Select(Sounds.Clip).OfType<AudioClip>().ToArray(),
+            m_JumpSound = Sounds.Clip(ClipNames.Jump),
+            m_LandSound = Sounds.Clip(ClipNames.Land),
+        };
+        var controllerScript = new PlayerMyController();
+        var motion = new CharacterMotionSync { runSpeedForFullCycle = zombie ? 10.5f : 7.5f };
+        view.ObservedComponents = new List<Component> { sync, controllerScript, motion };
+
+        root.AddComponent(view);
+        root.AddComponent(sync);
+        root.AddComponent(new PlayerNetworkManager
+        {
+            scriptsToDisable = new Component[] { controllerScript },
+            camera = camera,
+            characterModelMeshs = rig.BodyParts,
+            playerParentObject = model,
+            weapons = weapons,
+            fpsArms = arms,
+            audioListener = listener,
+        });
+        root.AddComponent(new PlayerManager
+        {
+            camera = cameraRig,
+            look_camera = camera.Transform,
+            death_audio = Sounds.Clip(zombie ? ClipNames.ZombieGroan : ClipNames.Death),
+            nick_name = nick,
+            audio_source = audio,
+        });
+        root.AddComponent(motor);
+        root.AddComponent(controllerScript);
+        root.AddComponent(motion);
+        return root;
+    }
+
+    private static (SceneObject Rig, Camera Camera, AudioListener Listener, SceneObject Arms) BuildCameraRig(
+        Runtime rt, Transform parent, CharacterLook look, float eyeHeight)
+    {
+        var rigObject = new SceneObject(rt, "CameraRig");
+        rigObject.Transform.SetParent(parent, false);
+        rigObject.AddComponent(new CameraRigFollow { target = parent });
+
+        var eye = new SceneObject(rt, "FirstPersonCharacter");
+        eye.Transform.SetParent(rigObject.Transform, false);
+        eye.Transform.LocalPosition = new Vector3(0, eyeHeight, 0);
+
+        var camObject = new SceneObject(rt, "MainCamera") { Tag = RenderWorld.MainCameraTag };
+        camObject.Transform.SetParent(eye.Transform, false);
+        var camera = camObject.AddComponent(new Camera
+        {
+            FieldOfView = 70f,
+            NearClipPlane = 0.05f,
+            FarClipPlane = 700f,
+            // The owner's own body lies on the body layer and must not fill his view.
+            CullingMask = ~(1 << PlayerNetworkManager.OwnBodyLayer),
+        });
+        var listener = camObject.AddComponent(new AudioListener());
+        var arms = BuildFirstPersonArms(rt, camObject.Transform, look);
+        return (rigObject, camera, listener, arms);
+    }
+
+    /// <summary>Two forearms at the bottom of the view: sleeves and hands for a human, bare reaching arms for a zombie.</summary>
+    private static SceneObject BuildFirstPersonArms(Runtime rt, Transform camera, CharacterLook look)
+    {
+        var arms = new SceneObject(rt, "FpsArms");
+        arms.Transform.SetParent(camera, false);
+        var skin = new Material("ArmSkin", look.Skin) { Smoothness = 0.15f };
+        var sleeve = new Material("ArmSleeve", look.Zombie ? look.Skin : look.Shirt) { Smoothness = 0.05f };
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var reach = look.Zombie ? 0.34f : 0.28f;
+            var arm = new SceneObject(rt, side < 0 ? "LeftArm" : "RightArm");
+            arm.Transform.SetParent(arms.Transform, false);
+            arm.Transform.LocalPosition = new Vector3(0.2f * side, -0.26f, 0.12f);
+            arm.Transform.LocalRotation = RotationUtil.Euler(look.Zombie ? -4f : -12f, -8f * side, 0f);
+            Shapes.Box("Forearm", sleeve, new Vector3(0, 0, reach * 0.5f), new Vector3(0.085f, 0.085f, reach), arm.Transform);
+            Shapes.Box("Hand", skin, new Vector3(0, 0.005f, reach + 0.05f), new Vector3(0.08f, 0.06f, 0.1f), arm.Transform);
+            if (look.Zombie)
+                Shapes.Box("Claws", skin, new Vector3(0, -0.01f, reach + 0.12f), new Vector3(0.075f, 0.03f, 0.05f), arm.Transform);
+        }
+        foreach (var r in arms.GetComponentsInChildren<Renderer>(includeInactive: true)) r.CastShadows = false;
+        return arms;
+    }
+
+    private static SceneObject BuildNameLabel(Runtime rt, Transform parent, float height, bool zombie)
+    {
+        var nick = new SceneObject(rt, "NickName");
+        nick.Transform.SetParent(parent, false);
+        nick.Transform.LocalPosition = new Vector3(0, height, 0);
+        var text = new SceneObject(rt, "Text");
+        text.Transform.SetParent(nick.Transform, false);
+        text.AddComponent(new NameLabel { color = zombie ? new Color(0.6f, 1f, 0.45f) : new Color(1f, 1f, 1f) });
+        nick.SetActive(false);
+        return nick;
+    }
+
+    /// <summary>A zombie's body lying on its back where it died; it is cleared away after a while.</summary>
+    public static SceneObject BuildDeadZombie()
+    {
+        var root = CharacterBuilder.Build("DeadZombie", CharacterLook.ZombieBoss, withAnimator: false);
+        var model = root.Transform.Find("Model")!;
+        var rig = root.GetComponent<Rig>()!;
+        // Fallen backwards: the body lies along -z with its face up, raised by half its thickness.
+        model.LocalRotation = RotationUtil.Euler(-90f, 0f, 0f);
+        model.LocalPosition = new Vector3(0, 0.14f, 0);
+        Bend(rig[Bone.LeftUpperArm], new Vector3(0, 0, -70f));
+        Bend(rig[Bone.RightUpperArm], new Vector3(-30f, 0, 55f));
+        Bend(rig[Bone.LeftUpperLeg], new Vector3(0, 0, -12f));
+        Bend(rig[Bone.RightLowerLeg], new Vector3(35f, 0, 0));
+        Bend(rig[Bone.Head], new Vector3(0, 25f, 0));
+        root.AddComponent(new NetworkView());
+        root.AddComponent(new DeadBody());
+        return root;
+    }
+
+    private static void Bend(Transform? joint, Vector3 euler)
+    {
+        if (joint != null) joint.LocalRotation *= RotationUtil.Euler(euler);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Rotfall.Game.Match;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Networking;
+using Rotfall.Platform.Rendering;
+using Rotfall.Platform.UI;
+
+namespace Rotfall.Game.Content.Match;
+
+/// <summary>
+/// The objects every match scene has besides its map: the "GameManager" object (match manager and its network
+/// view) wired to the map's spawn points and overview camera, and the loading overlay shown until the local
+/// character is in. Call it from a match scene's builder after the map geometry is built.
+/// </summary>
+public static class MatchSceneObjects
+{
+    public const string GameManagerName = "GameManager";
+    public const string SpawnPointsName = "SpawnPoints";
+    public const string SpawnPointName = "SpawnPoint";
+    public const string SceneCameraName = "SceneCamera";
+    public const string LoadingScreenName = "LoadingScreen";
+
+    /// <summary>Builds the match objects into the scene being built and returns the match manager.</summary>
+    public static GameManager Build(Scene scene)
+    {
+        var rt = Runtime.Current;
+        var loading = BuildLoadingScreen(rt, scene.Name);
+
+        var obj = new SceneObject(rt, GameManagerName);
+        obj.AddComponent(new NetworkView());
+        var manager = obj.AddComponent(new GameManager
+        {
+            spawn_points = FindSpawnPoints(rt),
+            scene_camera = FindSceneCamera(rt),
+            LoadingScreen = loading,
+            reklama = FindInterstitials(rt),
+        });
+        // Until a game mode decides when the game starts, everybody spawns as soon as the scene is up.
+        obj.AddComponent(new MatchStartSpawner());
+        return manager;
+    }
+
+    /// <summary>The transforms named "SpawnPoint" under the map's "SpawnPoints" (or anywhere, if there is no parent).</summary>
+    public static Transform[] FindSpawnPoints(Runtime rt)
+    {
+        var parent = rt.RootObjects.Concat(rt.AllObjects()).FirstOrDefault(o => o.Name == SpawnPointsName);
+        var candidates = parent != null
+            ? Descendants(parent.Transform)
+            : rt.AllObjects().Select(o => o.Transform);
+        return candidates.Where(t => t.SceneObject.Name == SpawnPointName).ToArray();
+    }
+
+    /// <summary>The map's overview camera: the object named "SceneCamera", else the first camera in the scene.</summary>
+    public static SceneObject? FindSceneCamera(Runtime rt)
+    {
+        var named = rt.AllObjects().FirstOrDefault(o => o.Name == SceneCameraName && o.GetComponent<Camera>() != null);
+        return named ?? rt.AllObjects().FirstOrDefault(o => o.GetComponent<Camera>() != null);
+    }
+
+    /// <summary>The advertising component that shows interstitials, if the front end put one in the scene.</summary>
+    private static Component? FindInterstitials(Runtime rt) =>
+        rt.AllObjects().SelectMany(o => o.Components).FirstOrDefault(c => c.GetType().Name == "Reklama");
+
+    private static IEnumerable<Transform> Descendants(Transform t)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            yield return child;
+            foreach (var d in Descendants(child)) yield return d;
+        }
+    }
+
+    /// <summary>A full-screen overlay in front of everything, hidden when the local character starts.</summary>
+    private static SceneObject BuildLoadingScreen(Runtime rt, string mapName)
+    {
+        var canvas = UiFactory.CreateCanvas(LoadingScreenName, 500, rt);
+        var root = canvas.Transform;
+        var back = UiFactory.CreatePanel(root, "Background", new Color(0.04f, 0.07f, 0.05f, 1f), 0f);
+        back.BorderWidth = 0;
+        var band = UiFactory.CreateImage(root, "Band", new Color(0.12f, 0.25f, 0.12f, 0.6f), new Vector2(0, 160));
+        UiFactory.RectOf(band).SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+        UiFactory.RectOf(band).SizeDelta = new Vector2(0, 170);
+
+        var title = UiFactory.CreateText(root, "Title", "LOADING", 54, TextAnchor.MiddleCenter, new Vector2(800, 70));
+        title.FontStyle = FontStyle.Bold;
+        title.Outline = true;
+        UiFactory.RectOf(title).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -28), new Vector2(800, 70));
+        var map = UiFactory.CreateText(root, "MapName", mapName.ToUpperInvariant(), 22, TextAnchor.MiddleCenter, new Vector2(800, 34));
+        map.Color = new Color(0.65f, 0.85f, 0.55f);
+        UiFactory.RectOf(map).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 26), new Vector2(800, 34));
+
+        var barBack = UiFactory.CreateImage(root, "BarBack", new Color(0, 0, 0, 0.5f), new Vector2(420, 8));
+        UiFactory.RectOf(barBack).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 62), new Vector2(420, 8));
+        barBack.CornerRadius = 4;
+        var bar = UiFactory.CreateImage(barBack.Transform, "Bar", new Color(0.45f, 0.8f, 0.3f), new Vector2(420, 8));
+        bar.SceneObject.GetComponent<RectLayout>()!.Stretch();
+        bar.CornerRadius = 4;
+        canvas.SceneObject.AddComponent(new LoadingOverlay { bar = bar });
+
+        var tip = UiFactory.CreateText(root, "Tip", "Humans only hurt zombies. Zombies hurt everybody.", 17,
+            TextAnchor.MiddleCenter, new Vector2(900, 30));
+        tip.Color = new Color(1, 1, 1, 0.55f);
+        UiFactory.RectOf(tip).Place(new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(900, 30));
+        return canvas.SceneObject;
+    }
+}

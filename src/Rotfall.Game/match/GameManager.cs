@@ -1,0 +1,181 @@
+using System.Collections;
+using System.Numerics;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Networking;
+using Rotfall.Protocol;
+
+namespace Rotfall.Game.Match;
+
+/// <summary>
+/// The match's own singleton: spawns and respawns the local character over the network, keeps every player's
+/// zombie flag, creates room-owned objects on the master client for whoever asks, and goes back to the menu
+/// when the connection drops. Game modes decide when to spawn; this carries it out.
+/// </summary>
+public sealed class GameManager : NetworkCallbacksBehaviour
+{
+    public const string ZombieTemplate = "MyPlayerZombieBoss";
+    public const string HumanTemplatePrefix = "MyPlayer";
+    public const string DeadZombieTemplate = "DeadZombie";
+    public const string HudTemplate = "PlayerCanvas";
+    public const string IsZombieKey = "isZombie";
+    public const string HumanSkinKey = "HumanSkin";
+    public const float SpawnCooldown = 0.6f;
+
+    public static GameManager? Instance
+    {
+        get => PerRuntime<GameManager>.Get();
+    }
+
+    public Transform[] spawn_points = Array.Empty<Transform>();
+    public SceneObject? player;
+    public SceneObject? scene_camera;
+    public Component? reklama;
+    public bool spawn_process;
+    public SceneObject? LoadingScreen;
+    public bool dontDoFirstTime;
+
+    // ---- zombie flag --------------------------------------------------------------------------------------
+
+    public static void SetIsZombie(bool newisZombie, NetworkPlayer? player) =>
+        player?.SetCustomProperties(new PropertyTable { [IsZombieKey] = newisZombie });
+
+    /// <summary>The player's "isZombie" property; missing (or not a boolean) reads as false.</summary>
+    public static bool GetisZombie(NetworkPlayer? player) => player?.CustomProperties.Get(IsZombieKey, false) ?? false;
+
+    // ---- lifecycle ----------------------------------------------------------------------------------------
+
+    protected override void Awake() => PerRuntime<GameManager>.Set(Runtime, this);
+
+    protected override void Start()
+    {
+        SetIsZombie(false, Network.LocalPlayer);
+        var r = Rand.Range(0, 100);
+        Preferences.SetInt(HumanSkinKey, r < 51 ? 2 : 1);
+    }
+
+    protected override void OnDestroy() => PerRuntime<GameManager>.Clear(Runtime, this);
+
+    // ---- spawning -----------------------------------------------------------------------------------------
+
+    public void FirstTimeSpawnPlayer()
+    {
+        if (player != null) Network.Destroy(player);
+        var hud = SceneObject.FindWithTag("PlayerCanvas");
+        if (hud != null) Destroy(hud);
+        StartSequence(SpawnPlayer(0f));
+    }
+
+    public IEnumerator SpawnPlayer(float respawnTime)
+    {
+        yield return Wait.Seconds(respawnTime);
+        Templates.Instantiate(HudTemplate);
+        var spawn = DrawSpawnPoint();
+        player = Network.Instantiate(CurrentCharacterTemplate(), spawn.Position, spawn.Rotation, 0);
+        GuiManager.Instance?.ActivateorDeactivateZombieControls();
+        scene_camera?.SetActive(false);
+    }
+
+    public void Respawn(float respawnTime, bool wasHuman) => StartSequence(RespawnIE(respawnTime, wasHuman));
+
+    public IEnumerator RespawnIE(float respawnTime, bool wasHuman)
+    {
+        yield return Wait.Seconds(respawnTime);
+
+        // The death place, read before the old character goes.
+        var hadPlayer = player != null;
+        var deathPosition = hadPlayer ? player!.Transform.Position : Vector3.Zero;
+        var deathRotation = hadPlayer ? player!.Transform.Rotation : Quaternion.Identity;
+        if (player != null) Network.Destroy(player);
+
+        var hud = SceneObject.FindWithTag("PlayerCanvas");
+        FindObject.Find(hud, "CarKeys")?.SetActive(false);
+
+        var spawn = DrawSpawnPoint();
+        var gui = GuiManager.Instance;
+        var local = Network.LocalPlayer;
+        if (GetisZombie(local))
+        {
+            if (gui?.CantMovePanel.GetActive() == true || !dontDoFirstTime) dontDoFirstTime = true;
+            else if (hadPlayer) Network.Instantiate(DeadZombieTemplate, deathPosition, deathRotation, 0);
+
+            player = Network.Instantiate(ZombieTemplate, spawn.Position, spawn.Rotation, 0);
+            gui?.ActivateorDeactivateZombieControls();
+        }
+        else
+        {
+            // A fallen human rises as a zombie on the spot.
+            if (!hadPlayer) (deathPosition, deathRotation) = (spawn.Position, spawn.Rotation);
+            player = Network.Instantiate(ZombieTemplate, deathPosition, deathRotation, 0);
+            PlayerProperties.SetDeaths(local, 0);
+            PlayerProperties.SetKills(local, 0);
+            SetIsZombie(true, local);
+            gui?.ActivateorDeactivateZombieControls();
+            Invoke(nameof(WaitToEndGame), 3f);
+        }
+    }
+
+    public void DelayedPlayerDestroy()
+    {
+        if (player != null) Network.Destroy(player);
+    }
+
+    public void WaitToEndGame() => NetworkView?.RPC("HasGameEnded", RpcTarget.All);
+
+    // ---- room-owned objects -------------------------------------------------------------------------------
+
+    public void SpawnObject(string name, Vector3 position)
+    {
+        if (spawn_process) return;
+        StartSequence(SpawnCooldownSequence());
+        if (Network.IsMasterClient || !Network.InRoom) SpawnObjectMaster(name, position);
+        else NetworkView?.RPC("SpawnObjectMaster", RpcTarget.MasterClient, name, position);
+    }
+
+    [RemoteCall]
+    public void SpawnObjectMaster(string name, Vector3 position)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        Network.InstantiateRoomObject(name, position, Quaternion.Identity, 0, null);
+    }
+
+    public void SpawnOjectGui(string name)
+    {
+        if (player == null) return;
+        var t = player.Transform;
+        SpawnObject(name, t.Position + Vector3.UnitY * 2f + t.Forward * 4f);
+    }
+
+    private IEnumerator SpawnCooldownSequence()
+    {
+        spawn_process = true;
+        yield return Wait.Seconds(SpawnCooldown);
+        spawn_process = false;
+    }
+
+    // ---- connection ---------------------------------------------------------------------------------------
+
+    public override void OnDisconnected(DisconnectCause cause)
+    {
+        reklama?.SendMessage("ShowInterstitial");
+        Scenes.Load("MainMenu");
+    }
+
+    // ---- helpers ------------------------------------------------------------------------------------------
+
+    /// <summary>The character template for the local player right now: zombie, or the chosen human skin.</summary>
+    public string CurrentCharacterTemplate()
+    {
+        if (GetisZombie(Network.LocalPlayer)) return ZombieTemplate;
+        var name = HumanTemplatePrefix + Preferences.GetInt(HumanSkinKey, 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A hand-edited preference must not leave the player without a body.
+        return Templates.Load(name) != null ? name : HumanTemplatePrefix + "1";
+    }
+
+    private (Vector3 Position, Quaternion Rotation) DrawSpawnPoint()
+    {
+        var points = spawn_points.Where(p => p != null && !p.SceneObject.IsDestroyed).ToArray();
+        if (points.Length == 0) return (Transform.Position, Transform.Rotation);
+        var t = points[Rand.Range(0, points.Length)];
+        return (t.Position, t.Rotation);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Rotfall.Platform.Animation;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Networking;
+using Rotfall.Platform.Physics;
+
+namespace Rotfall.Game.Player;
+
+/// <summary>
+/// Streams what the other copies need to animate a character: the owner's ground speed and whether it stands on
+/// the ground. Remote copies turn that into the body animation (idle, walk, run, jump, crouch).
+/// </summary>
+public sealed class CharacterMotionSync : NetworkBehaviour, IStreamObserver
+{
+    /// <summary>Ground speed that plays the full run cycle (a zombie runs faster than a human).</summary>
+    public float runSpeedForFullCycle = 7.5f;
+
+    public float speedDampTime = 0.15f;
+
+    private float _networkSpeed;
+    private bool _networkGrounded = true;
+    private bool _wasGrounded = true;
+    private Animator? _animator;
+    private CharacterController? _controller;
+    private PlayerMyController? _controllerScript;
+
+    public float NetworkSpeed => _networkSpeed;
+
+    public bool NetworkGrounded => _networkGrounded;
+
+    protected override void Start()
+    {
+        _animator = GetComponent<Animator>();
+        _controller = GetComponent<CharacterController>();
+        _controllerScript = GetComponent<PlayerMyController>();
+    }
+
+    public void OnNetworkSerialize(NetworkStream stream, NetworkMessageInfo info)
+    {
+        if (stream.IsWriting)
+        {
+            var v = _controller?.Velocity ?? Vector3.Zero;
+            stream.SendNext(new Vector2(v.X, v.Z).Length());
+            stream.SendNext(_controller?.IsGrounded ?? true);
+            return;
+        }
+
+        var speed = stream.ReceiveNext() is float s && float.IsFinite(s) ? s : 0f;
+        _networkSpeed = Math.Clamp(speed, 0f, 50f);
+        _networkGrounded = stream.ReceiveNext() is not false;
+    }
+
+    protected override void Update()
+    {
+        if (IsMine || _animator == null || !_animator.Enabled) return;
+        var cycle = runSpeedForFullCycle > 0f ? _networkSpeed / runSpeedForFullCycle : 0f;
+        if (_networkSpeed < 0.3f) cycle = 0f;
+        _animator.SetFloat("bSpeed", MathUtil.Clamp01(cycle), speedDampTime, GameClock.DeltaTime);
+        _animator.SetBool("crouching", _controllerScript?.IS_CROUCHING_Network ?? false);
+        if (_wasGrounded && !_networkGrounded) _animator.Play("Jump");
+        _wasGrounded = _networkGrounded;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Rotfall.Game.Content.Characters;
+using Rotfall.Game.Content.Hud;
+using Rotfall.Game.Content.Match;
+using Rotfall.Game.Match;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Networking;
+using Rotfall.Platform.Physics;
+using Rotfall.Platform.Rendering;
+using Rotfall.TestKit;
+
+namespace Rotfall.Game.Tests.Match;
+
+/// <summary>
+/// A small match scene on a headless runtime: flat ground, three spawn points, an overview camera, the match
+/// objects and the character and HUD templates. Offline, every network object is this client's own.
+/// </summary>
+public sealed class MatchWorld : IDisposable
+{
+    public static readonly Vector3[] SpawnPositions = { new(10, 0, 0), new(-10, 0, 5), new(0, 0, -12) };
+
+    private readonly Runtime.Scope _scope;
+
+    public MatchWorld(int seed = 7, bool autoSpawn = true)
+    {
+        Runtime = TestRuntimes.Create(seed);
+        _scope = Runtime.Enter();
+        Register(Runtime, autoSpawn);
+        Runtime.Scenes.Load("Match");
+        Step(2);
+    }
+
+    public Runtime Runtime { get; }
+
+    public GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("no match manager");
+
+    public static void Register(Runtime runtime, bool autoSpawn = true)
+    {
+        NetworkClient.Of(runtime);
+        CharacterTemplates.Register(runtime);
+        PlayerCanvasTemplate.Register(runtime);
+        runtime.Scenes.Register("Match", 4, scene =>
+        {
+            BuildFlatMap(runtime);
+            var gm = MatchSceneObjects.Build(scene);
+            if (!autoSpawn) RemoveComponent(gm.SceneObject.GetComponent<MatchStartSpawner>());
+        });
+    }
+
+    private static void RemoveComponent(Component? c)
+    {
+        if (c != null) SceneObject.DestroyImmediate(c);
+    }
+
+    public static void BuildFlatMap(Runtime rt)
+    {
+        var ground = new SceneObject(rt, "Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(200, 1, 200) });
+        var points = new SceneObject(rt, MatchSceneObjects.SpawnPointsName);
+        for (var i = 0; i < SpawnPositions.Length; i++)
+        {
+            var p = new SceneObject(rt, MatchSceneObjects.SpawnPointName);
+            p.Transform.SetParent(points.Transform, false);
+            p.Transform.Position = SpawnPositions[i];
+            p.Transform.Rotation = RotationUtil.Euler(0, i * 90f, 0);
+        }
+        var cam = new SceneObject(rt, MatchSceneObjects.SceneCameraName);
+        cam.Transform.Position = new Vector3(0, 40, -40);
+        cam.AddComponent(new Camera());
+    }
+
+    public void Step(int frames = 1, float dt = 1f / 60f) => Runtime.Step(frames, dt);
+
+    public void StepSeconds(float seconds, float dt = 1f / 60f) => Runtime.Step((int)MathF.Ceiling(seconds / dt), dt);
+
+    public void StepUntil(Func<bool> condition, string what, int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++) Runtime.Step(1f / 60f);
+        if (!condition()) throw new TimeoutException($"not reached after {maxFrames} frames: {what}");
+    }
+
+    /// <summary>Waits for the first spawn and for the character's own start (flag from tag, loading screen away).</summary>
+    public SceneObject SpawnedCharacter()
+    {
+        StepUntil(() => GameManager.Instance?.player != null, "the first spawn");
+        Step(2);
+        return Manager.player!;
+    }
+
+    public SceneObject[] Characters() =>
+        SceneObject.FindObjectsOfType<PlayerNetworkManager>().Select(p => p.SceneObject).ToArray();
+
+    public void Dispose()
+    {
+        _scope.Dispose();
+        Runtime.Dispose();
+    }
+}
