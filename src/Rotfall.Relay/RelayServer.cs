@@ -596,7 +596,7 @@ public sealed class RelayServer : IDisposable
 
                 return;
             case MessageKind.SetNickname:
-                if (!NameMessage.TryRead(ref r, out string raw, ProtocolLimits.MaxNicknameLength * 2))
+                if (!NameMessage.TryRead(ref r, out string raw, 128))
                 {
                     RefuseMalformed(session, kind, r.Error);
                 }

@@ -9,6 +9,7 @@ public class ConnectionTests
     [InlineData("", "nickname is empty")]
     [InlineData("   ", "nickname is empty")]
     [InlineData("abcdefghijklmnopqrstuvwxy", "longer than 24")]
+    [InlineData("a very long nickname that goes on and on and on for well over a hundred characters, far too long to show", "longer than 24")]
     [InlineData("bad\u0007name", "control characters")]
     public void Bad_nicknames_are_refused_with_a_reason(string nickname, string reason)
     {

@@ -15,7 +15,7 @@ public sealed record Hello(byte ProtocolVersion, string GameVersion, string Nick
         hello = null!;
         if (!r.TryReadByte(out byte protocol)
             || !r.TryReadString(out string version, ProtocolLimits.MaxGameVersionLength * 4)
-            || !r.TryReadString(out string nickname, ProtocolLimits.MaxNicknameLength * 8)
+            || !r.TryReadString(out string nickname, 512)
             || !r.ExpectEnd())
         {
             return false;
