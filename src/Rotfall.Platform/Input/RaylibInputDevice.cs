@@ -21,6 +21,13 @@ public sealed class RaylibInputDevice : IInputDevice
     public void Poll()
     {
         foreach (var k in AllKeys) _keys[(int)k] = Raylib.IsKeyDown((KeyboardKey)(int)k);
+        // A key pressed and released between two frames only shows in the press queue: count it as down once.
+        for (var guard = 0; guard < 32; guard++)
+        {
+            var pressed = (int)Raylib.GetKeyPressed();
+            if (pressed <= 0) break;
+            if (pressed < _keys.Length) _keys[pressed] = true;
+        }
         for (var i = 0; i < 3; i++) _buttons[i] = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)i);
         MousePosition = Raylib.GetMousePosition();
         MouseDelta = Raylib.GetMouseDelta();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
+using Rotfall.Platform.Rendering;
 
 namespace Rotfall.Platform.UI;
 
@@ -13,7 +14,7 @@ public interface IUiPainter
     void StrokeRect(Rect rect, float thickness, Color color, float cornerRadius = 0f);
     void FillCircle(Vector2 center, float radius, Color color);
     void StrokeCircle(Vector2 center, float radius, float thickness, Color color);
-    void DrawTexture(UiTexture texture, Rect destination, Rect uv, Color tint);
+    void DrawTexture(Texture texture, Rect destination, Rect uv, Color tint);
     void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style);
 
     /// <summary>Clips later drawing to the rectangle (intersected with the current clip) until <see cref="PopClip"/>.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
+using Rotfall.Platform.Rendering;
 
 namespace Rotfall.Platform.UI;
 
@@ -8,7 +9,7 @@ public sealed class Image : Graphic
 {
     private float _fill = 1f;
 
-    public UiTexture? Texture { get; set; }
+    public Texture? Texture { get; set; }
 
     /// <summary>Part of the texture shown, in 0..1 texture coordinates (top-left origin).</summary>
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);

@@ -1,5 +1,6 @@
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Input;
+using Rotfall.Platform.Rendering;
 
 namespace Rotfall.Platform.UI;
 
@@ -26,7 +27,7 @@ public static class ImmediateGui
 
     public static void DrawRect(Rect rect, Color color, float cornerRadius = 0f) => Queue.Fill(rect, color, cornerRadius);
 
-    public static void DrawTexture(Rect rect, UiTexture texture, Color? tint = null)
+    public static void DrawTexture(Rect rect, Texture texture, Color? tint = null)
     {
         if (texture != null) Queue.Texture(rect, texture, tint ?? Color.White);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
+using Rotfall.Platform.Rendering;
 
 namespace Rotfall.Platform.UI;
 
@@ -9,7 +10,7 @@ internal sealed class ImmediateGuiQueue
     private enum Kind { Label, Box, Fill, Texture }
 
     private readonly record struct Command(Kind Kind, Rect Rect, string? Text, float FontSize, FontStyle Style,
-        TextAnchor Alignment, bool Wrap, bool Rich, Color TextColor, Color? Background, float Padding, UiTexture? Texture,
+        TextAnchor Alignment, bool Wrap, bool Rich, Color TextColor, Color? Background, float Padding, Texture? Texture,
         float Radius);
 
     private readonly record struct LayoutKey(string Text, float Size, float W, float H, TextAnchor A, bool Wrap, bool Rich, FontStyle S);
@@ -44,7 +45,7 @@ internal sealed class ImmediateGuiQueue
         _commands.Add(new Command(Kind.Fill, rect, null, 0, FontStyle.Normal, TextAnchor.UpperLeft, false, false, Color.White,
             Multiply(color, Tint), 0, null, radius));
 
-    public void Texture(Rect rect, UiTexture texture, Color tint) =>
+    public void Texture(Rect rect, Texture texture, Color tint) =>
         _commands.Add(new Command(Kind.Texture, rect, null, 0, FontStyle.Normal, TextAnchor.UpperLeft, false, false,
             Multiply(tint, Tint), null, 0, texture, 0));
 

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Color = Rotfall.Platform.Core.Color;
+using Texture = Rotfall.Platform.Rendering.Texture;
 
 namespace Rotfall.Platform.UI;
 
@@ -31,7 +32,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<(FontStyle, int), Atlas?> _atlases = new();
-    private readonly Dictionary<UiTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Rect> _clips = new();
     private bool _disposed;
 
@@ -64,7 +65,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Raylib.DrawRing(center, MathF.Max(0, radius - thickness), radius, 0, 360, 48, ToRl(color));
     }
 
-    public void DrawTexture(UiTexture texture, Rect destination, Rect uv, Color tint)
+    public void DrawTexture(Texture texture, Rect destination, Rect uv, Color tint)
     {
         var entry = Upload(texture);
         if (entry == null) return;
@@ -158,7 +159,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         return atlas;
     }
 
-    private TextureEntry? Upload(UiTexture texture)
+    private TextureEntry? Upload(Texture texture)
     {
         if (_textures.TryGetValue(texture, out var entry))
         {
@@ -183,7 +184,8 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             tex = Raylib.LoadTextureFromImage(image);
         }
         if (tex.Id == 0) return null;
-        Raylib.SetTextureFilter(tex, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        var smooth = texture.Filter == Rendering.TextureFilter.Bilinear && texture.Width > 1 && texture.Height > 1;
+        Raylib.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         entry = new TextureEntry { Texture = tex, Version = texture.Version };
         _textures[texture] = entry;
         return entry;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
+using Rotfall.Platform.Rendering;
 
 namespace Rotfall.Platform.UI;
 
@@ -28,12 +29,7 @@ public static class WidgetGallery
         {
             var panel = UiFactory.CreatePanel(parent, PanelName);
             UiFactory.RectOf(panel).Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(470, 690));
-            var col = panel.SceneObject.AddComponent(new VerticalLayoutGroup
-            {
-                Padding = new Padding(16, 12, 16, 12),
-                Spacing = 7,
-            });
-            _ = col;
+            panel.SceneObject.AddComponent(new VerticalLayoutGroup { Padding = new Padding(16, 12, 16, 12), Spacing = 7 });
             var t = panel.Transform;
 
             var title = UiFactory.CreateText(t, "Title", "Widgets", 26);
@@ -41,26 +37,21 @@ public static class WidgetGallery
             title.Outline = true;
             Height(title, 34);
             var rich = UiFactory.CreateText(t, "Rich Text",
-                "<color=#8BE04E>Rich</color> <b>bold</b> <color=orange>colour</color> <size=13>small</size> <color=nope>kept</color>", 18);
+                "<color=#8BE04E>Rich</color> <b>bold</b> <color=orange>colour</color> <size=13>small</size> <nope>kept</nope>", 18);
             Height(rich, 26);
 
             var row1 = Row(t, "Buttons Row", 44);
-            var clicks = UiFactory.CreateText(row1, "Click Count", "Clicked 0×", 17);
+            Text? clicks = null;
             var count = 0;
-            var button = UiFactory.CreateButton(row1, "Button", "Click me", () => clicks.Value = $"Clicked {++count}×",
-                new Vector2(160, 44));
-            _ = button;
+            UiFactory.CreateButton(row1, "Button", "Click me", () => clicks!.Value = $"Clicked {++count}×", new Vector2(160, 44));
             var disabled = UiFactory.CreateButton(row1, "Disabled Button", "Disabled", null, new Vector2(120, 44));
             disabled.Interactable = false;
-            clicks.SceneObject.Transform.SetParent(row1, false);
-            UiFactory.RectOf(clicks).SizeDelta = new Vector2(130, 44);
+            clicks = UiFactory.CreateText(row1, "Click Count", "Clicked 0×", 17, TextAnchor.MiddleLeft, new Vector2(130, 44));
 
             var row2 = Row(t, "Toggle Row", 34);
-            var toggleLabel = UiFactory.CreateText(row2, "Toggle State", "off", 17);
             var toggle = UiFactory.CreateToggle(row2, "Toggle", "Music", false, new Vector2(200, 34));
+            var toggleLabel = UiFactory.CreateText(row2, "Toggle State", "off", 17, TextAnchor.MiddleLeft, new Vector2(120, 34));
             toggle.OnValueChanged.AddListener(v => toggleLabel.Value = v ? "<color=#8BE04E>on</color>" : "off");
-            toggleLabel.SceneObject.Transform.SetParent(row2, false);
-            UiFactory.RectOf(toggleLabel).SizeDelta = new Vector2(120, 34);
 
             var row3 = Row(t, "Slider Row", 30);
             var slider = UiFactory.CreateSlider(row3, "Slider", 0.1f, 5f, 1.5f, new Vector2(280, 30));
@@ -83,7 +74,7 @@ public static class WidgetGallery
             }
 
             var row4 = Row(t, "Images Row", 48);
-            var checker = new UiTexture(8, 8, "checker") { Smooth = false };
+            var checker = new Texture(8, 8, "checker") { Filter = TextureFilter.Point };
             for (var y = 0; y < 8; y++)
                 for (var x = 0; x < 8; x++)
                     checker.SetPixel(x, y, (x + y) % 2 == 0 ? new Color(0.85f, 0.3f, 0.25f) : new Color(0.95f, 0.85f, 0.3f));
@@ -103,12 +94,9 @@ public static class WidgetGallery
             dot.Shape = ImageShape.Circle;
 
             var row5 = Row(t, "Touch Row", 120);
-            var stick = UiFactory.CreateJoystick(row5, "Joystick", 120);
-            _ = stick;
-            var fire = UiFactory.CreateHoldButton(row5, "Fire", "FIRE", 96);
-            _ = fire;
-            var jump = UiFactory.CreateHoldButton(row5, "Jump", "JUMP", 80);
-            _ = jump;
+            UiFactory.CreateJoystick(row5, "Joystick", 120);
+            UiFactory.CreateHoldButton(row5, "Fire", "FIRE", 96);
+            UiFactory.CreateHoldButton(row5, "Jump", "JUMP", 80);
             var row5Group = row5.SceneObject.GetComponent<HorizontalLayoutGroup>()!;
             row5Group.ChildAlignment = TextAnchor.MiddleLeft;
             row5Group.ControlChildCrossSize = false;
