@@ -21,7 +21,8 @@ public sealed class AdService
 
     private AdService(Runtime runtime) => _runtime = runtime;
 
-    public static AdService Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new AdService(runtime));
+    public static AdService Of(Runtime runtime) =>
+        runtime.Services.Find<AdService>() ?? runtime.Services.GetOrAdd(() => new AdService(runtime));
 
     public float LoadDelaySeconds { get; set; } = 3f;
     public float CloseDelaySeconds { get; set; } = 2f;

@@ -61,7 +61,8 @@ public sealed class InputSystem
         runtime.Hooks.Input.Add(Merge, MergeOrder);
     }
 
-    public static InputSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new InputSystem(runtime));
+    public static InputSystem Of(Runtime runtime) =>
+        runtime.Services.Find<InputSystem>() ?? runtime.Services.GetOrAdd(() => new InputSystem(runtime));
 
     /// <summary>The device in use when set; otherwise the window's device when windowed, else <see cref="FakeDevice"/>.</summary>
     public IInputDevice? Device { get; set; }

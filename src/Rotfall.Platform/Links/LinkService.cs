@@ -17,7 +17,8 @@ public sealed class LinkService
 
     private LinkService(Runtime runtime) => _runtime = runtime;
 
-    public static LinkService Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new LinkService(runtime));
+    public static LinkService Of(Runtime runtime) =>
+        runtime.Services.Find<LinkService>() ?? runtime.Services.GetOrAdd(() => new LinkService(runtime));
 
     /// <summary>The launcher in use when set; otherwise the browser when windowed, else <see cref="Recorder"/>.</summary>
     public ILinkLauncher? Launcher { get; set; }

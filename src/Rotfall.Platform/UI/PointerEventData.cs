@@ -26,6 +26,9 @@ public sealed class PointerEventData
     public SceneObject? PointerPress { get; internal set; }
 
     public bool IsPressed { get; internal set; }
+
+    /// <summary>Wheel notches of the current scroll event.</summary>
+    public float ScrollDelta { get; internal set; }
     public bool IsDragging { get; internal set; }
 
     /// <summary>A release here would click the pressed object (false after the press turned into a drag of another object).</summary>

@@ -41,7 +41,8 @@ public sealed class UiSystem
         runtime.Hooks.Shutdown.Add(() => _raylibPainter?.Dispose());
     }
 
-    public static UiSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new UiSystem(runtime));
+    public static UiSystem Of(Runtime runtime) =>
+        runtime.Services.Find<UiSystem>() ?? runtime.Services.GetOrAdd(() => new UiSystem(runtime));
 
     public Runtime Runtime => _runtime;
 
@@ -253,8 +254,8 @@ public sealed class UiSystem
 
         if (t.Id == InputSystem.MousePointerId && _input.WheelDelta != 0 && FindHandler<IScrollHandler>(hitObj) is { } scroll)
         {
-            var notches = _input.WheelDelta;
-            Execute<IScrollHandler>(scroll, h => h.OnScroll(data, notches));
+            data.ScrollDelta = _input.WheelDelta;
+            Execute<IScrollHandler>(scroll, data, static (h, d) => h.OnScroll(d, d.ScrollDelta));
         }
     }
 
@@ -277,7 +278,7 @@ public sealed class UiSystem
         t.ClickTarget = FindHandler<IPointerClickHandler>(hitObj);
         t.PressTarget = down ?? t.ClickTarget;
         data.PointerPress = t.PressTarget;
-        if (down != null) Execute<IPointerDownHandler>(down, h => h.OnPointerDown(data));
+        if (down != null) Execute<IPointerDownHandler>(down, data, static (h, d) => h.OnPointerDown(d));
         t.DragTarget = FindHandler<IDragHandler>(hitObj);
         if (t.DragTarget != null && !data.UseDragThreshold) BeginDrag(t);
     }
@@ -295,7 +296,7 @@ public sealed class UiSystem
             data.Delta = data.Position - data.PressPosition;
         }
         if (delta != Vector2.Zero && t.DragTarget != null)
-            Execute<IDragHandler>(t.DragTarget, h => h.OnDrag(data));
+            Execute<IDragHandler>(t.DragTarget, data, static (h, d) => h.OnDrag(d));
     }
 
     private void BeginDrag(PointerTracker t)
@@ -303,11 +304,11 @@ public sealed class UiSystem
         var data = t.Data;
         t.Dragging = true;
         data.IsDragging = true;
-        if (t.DragTarget is { } target) Execute<IBeginDragHandler>(target, h => h.OnBeginDrag(data));
+        if (t.DragTarget is { } target) Execute<IBeginDragHandler>(target, data, static (h, d) => h.OnBeginDrag(d));
         // Dragging something other than what was pressed (a list under a button) cancels the click.
         if (t.PressTarget != null && !ReferenceEquals(t.PressTarget, t.DragTarget))
         {
-            Execute<IPointerUpHandler>(t.PressTarget, h => h.OnPointerUp(data));
+            Execute<IPointerUpHandler>(t.PressTarget, data, static (h, d) => h.OnPointerUp(d));
             t.PressTarget = null;
             data.PointerPress = null;
             data.EligibleForClick = false;
@@ -319,12 +320,12 @@ public sealed class UiSystem
         var data = t.Data;
         t.Pressed = false;
         data.IsPressed = false;
-        if (t.PressTarget is { IsDestroyed: false } press) Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+        if (t.PressTarget is { IsDestroyed: false } press) Execute<IPointerUpHandler>(press, data, static (h, d) => h.OnPointerUp(d));
         var clickNow = FindHandler<IPointerClickHandler>(hitObj);
         if (data.EligibleForClick && t.ClickTarget != null && ReferenceEquals(clickNow, t.ClickTarget))
-            Execute<IPointerClickHandler>(t.ClickTarget, h => h.OnPointerClick(data));
+            Execute<IPointerClickHandler>(t.ClickTarget, data, static (h, d) => h.OnPointerClick(d));
         if (t.Dragging && t.DragTarget is { IsDestroyed: false } drag)
-            Execute<IEndDragHandler>(drag, h => h.OnEndDrag(data));
+            Execute<IEndDragHandler>(drag, data, static (h, d) => h.OnEndDrag(d));
         t.Dragging = false;
         data.IsDragging = false;
         t.PressTarget = t.ClickTarget = t.DragTarget = null;
@@ -341,13 +342,13 @@ public sealed class UiSystem
         {
             var o = t.Hovered[i];
             if (_chain.Contains(o) || o.IsDestroyed) continue;
-            Execute<IPointerExitHandler>(o, h => h.OnPointerExit(data));
+            Execute<IPointerExitHandler>(o, data, static (h, d) => h.OnPointerExit(d));
         }
         for (var i = 0; i < _chain.Count; i++)
         {
             var o = _chain[i];
             if (t.Hovered.Contains(o)) continue;
-            Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(data));
+            Execute<IPointerEnterHandler>(o, data, static (h, d) => h.OnPointerEnter(d));
         }
         t.Hovered.Clear();
         t.Hovered.AddRange(_chain);
@@ -365,7 +366,7 @@ public sealed class UiSystem
         return null;
     }
 
-    private void Execute<T>(SceneObject obj, Action<T> call) where T : class
+    private void Execute<T>(SceneObject obj, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -373,7 +374,7 @@ public sealed class UiSystem
             if (comps[i] is not T handler || !comps[i].IsActiveAndEnabled) continue;
             try
             {
-                call(handler);
+                call(handler, data);
             }
             catch (Exception e)
             {
