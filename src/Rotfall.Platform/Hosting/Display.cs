@@ -17,5 +17,5 @@ public sealed class Display
 
     public float Aspect => Height <= 0 ? 1f : (float)Width / Height;
 
-    public static Display Of(Core.Runtime runtime) => runtime.Services.GetOrAdd(() => new Display());
+    public static Display Of(Core.Runtime runtime) => runtime.Services.Find<Display>() ?? runtime.Services.GetOrAdd(() => new Display());
 }

@@ -13,7 +13,8 @@ public sealed class ScreenCapture
 
     private ScreenCapture(Runtime runtime) => _runtime = runtime;
 
-    public static ScreenCapture Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new ScreenCapture(runtime));
+    public static ScreenCapture Of(Runtime runtime) =>
+        runtime.Services.Find<ScreenCapture>() ?? runtime.Services.GetOrAdd(() => new ScreenCapture(runtime));
 
     public int PendingCount => _pending.Count;
 
