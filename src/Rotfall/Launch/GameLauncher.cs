@@ -1,7 +1,9 @@
+using Rotfall.Bots;
 using Rotfall.Game;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Hosting;
+using Rotfall.Platform.Input;
 using Rotfall.Platform.Networking;
 using Rotfall.Relay;
 
@@ -26,6 +28,7 @@ public static class GameLauncher
         {
             relay = ConfigureNetwork(runtime, options);
             AudioSystem.Install(runtime, new AudioOptions { DisableDevice = options.Headless });
+            InputSystem.Of(runtime);
             using (runtime.Enter())
             {
                 GameContent.Register(runtime);
@@ -39,6 +42,8 @@ public static class GameLauncher
                 runtime.Scenes.Load(first);
             }
             if (options.StatusFile != null) status = new StatusWriter(runtime, options.StatusFile);
+            status?.Contributors.Add(GameStatus.Contribute);
+            if (options.Bot) WanderBot.Attach(runtime);
             var host = new HostOptions
             {
                 QuitAfter = options.QuitAfter,

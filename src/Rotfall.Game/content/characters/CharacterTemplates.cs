@@ -77,7 +77,7 @@ public static class CharacterTemplates
         var nick = BuildNameLabel(rt, root.Transform, look.Height + 0.32f, zombie);
 
         var view = new NetworkView();
-        var sync = new NetworkTransform { TeleportDistance = 8f };
+        var sync = new SmoothTransformSync();
         var motor = new FirstPersonController
         {
             Enabled = false,
