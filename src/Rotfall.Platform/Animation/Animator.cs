@@ -202,10 +202,31 @@ public sealed class Animator : Component
             l.Fade += l.FadeDuration > 0 ? dt / l.FadeDuration : 1f;
             if (l.Fade >= 1f) l.Previous = null;
         }
-        if (state.Behaviours.Count > 0)
+        if (state.Behaviours.Count > 0) Notify(state, index, BehaviourCall.Update);
+    }
+
+    private enum BehaviourCall { Enter, Update, Exit }
+
+    // Kept out of the per-frame path's methods: captured locals there would cost an allocation every frame.
+    private void Notify(AnimatorState state, int layer, BehaviourCall call)
+    {
+        var info = GetCurrentAnimatorStateInfo(layer);
+        var list = state.Behaviours;
+        for (var i = 0; i < list.Count; i++)
         {
-            var info = GetCurrentAnimatorStateInfo(index);
-            foreach (var b in state.Behaviours) Guard(() => b.OnStateUpdate(this, info, index));
+            try
+            {
+                switch (call)
+                {
+                    case BehaviourCall.Enter: list[i].OnStateEnter(this, info, layer); break;
+                    case BehaviourCall.Update: list[i].OnStateUpdate(this, info, layer); break;
+                    default: list[i].OnStateExit(this, info, layer); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Runtime.ReportException(e, $"state behaviour of {this}");
+            }
         }
     }
 
@@ -233,9 +254,11 @@ public sealed class Animator : Component
     private bool Passes(AnimatorTransition t, LayerState l)
     {
         if (t.HasExitTime && l.NormalizedTime < t.ExitTime) return false;
-        if (!t.HasExitTime && t.Conditions.Count == 0) return false;
-        foreach (var c in t.Conditions)
+        var conditions = t.ConditionList;
+        if (!t.HasExitTime && conditions.Count == 0) return false;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             var ok = c.Mode switch
             {
                 AnimatorConditionMode.If => GetBool(c.Parameter) || _triggers.Contains(c.Parameter),
@@ -251,19 +274,16 @@ public sealed class Animator : Component
 
     private void Consume(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (c.Mode == AnimatorConditionMode.If) _triggers.Remove(c.Parameter);
+        var conditions = t.ConditionList;
+        for (var i = 0; i < conditions.Count; i++)
+            if (conditions[i].Mode == AnimatorConditionMode.If) _triggers.Remove(conditions[i].Parameter);
     }
 
     private void Enter(int index, AnimatorState state, float fade)
     {
         var l = _layers[index];
         var old = l.Current;
-        if (old != null && old.Behaviours.Count > 0)
-        {
-            var info = GetCurrentAnimatorStateInfo(index);
-            foreach (var b in old.Behaviours) Guard(() => b.OnStateExit(this, info, index));
-        }
+        if (old != null && old.Behaviours.Count > 0) Notify(old, index, BehaviourCall.Exit);
         if (fade > 0f && old != null)
         {
             l.Previous = old;
@@ -274,11 +294,7 @@ public sealed class Animator : Component
         else l.Previous = null;
         l.Current = state;
         l.NormalizedTime = 0f;
-        if (state.Behaviours.Count > 0)
-        {
-            var info = GetCurrentAnimatorStateInfo(index);
-            foreach (var b in state.Behaviours) Guard(() => b.OnStateEnter(this, info, index));
-        }
+        if (state.Behaviours.Count > 0) Notify(state, index, BehaviourCall.Enter);
     }
 
     private void ComposePose()
@@ -313,18 +329,6 @@ public sealed class Animator : Component
             var weight = (i == 0 ? 1f : l.Weight) * activity;
             if (i == 0 || def.Blending == LayerBlending.Override) _final.BlendTowards(pose, weight, i == 0 ? BoneMask.All : def.Mask);
             else _final.Add(pose, weight, def.Mask);
-        }
-    }
-
-    private void Guard(Action a)
-    {
-        try
-        {
-            a();
-        }
-        catch (Exception e)
-        {
-            Runtime.ReportException(e, $"state behaviour of {this}");
         }
     }
 

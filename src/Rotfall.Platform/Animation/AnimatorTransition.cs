@@ -12,6 +12,9 @@ public sealed class AnimatorTransition
 
     public AnimatorState Destination { get; }
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
+
+    // Walked every frame by the animator; a list keeps that free of enumerator allocations.
+    internal List<AnimatorCondition> ConditionList => _conditions;
     public float Duration { get; set; } = 0.15f;
     public bool HasExitTime { get; set; }
 

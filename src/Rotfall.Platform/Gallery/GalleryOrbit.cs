@@ -17,11 +17,15 @@ public sealed class GalleryOrbit : Component
 
     public float Speed { get; set; } = 0.18f;
 
+    /// <summary>Metres to the camera's right of the target to aim at, which moves the target left on screen.</summary>
+    public float AimOffset { get; set; }
+
     protected override void LateUpdate()
     {
         _time += Runtime.Clock.DeltaTime;
         var a = Swing * MathUtil.Deg2Rad * MathF.Sin(_time * Speed * MathF.PI * 2f);
         Transform.Position = Target + new Vector3(MathF.Sin(a) * Radius, Height - Target.Y, -MathF.Cos(a) * Radius);
         Transform.LookAt(Target);
+        if (AimOffset != 0) Transform.LookAt(Target + Transform.Right * AimOffset);
     }
 }

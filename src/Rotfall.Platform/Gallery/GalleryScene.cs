@@ -53,11 +53,11 @@ public static class GalleryScene
         BuildEffects(rt);
 
         var camera = Shapes.MainCamera(new Vector3(0, 2.2f, -7f), new Vector3(0.8f, 1f, 1f), 55f);
-        camera.SceneObject.AddComponent(new GalleryOrbit { Target = new Vector3(0.8f, 1f, 1f), Radius = 7.5f, Height = 2.2f });
+        camera.SceneObject.AddComponent(new GalleryOrbit { Target = new Vector3(0.6f, 1f, 1.2f), Radius = 7.5f, Height = 2.3f, AimOffset = 2.2f });
 
         // ==== Widget panel ==========================================================================================
         // The UI layer's gallery panel (one widget of every kind) is built here; the host passes its builder in.
-        // Keep the left third of the screen free for it: the 3D content sits in the middle and on the right.
+        // The panel sits on the right-hand side, so the camera aims to the right of the scene to keep it clear.
         widgetPanel?.Invoke(scene);
         // ============================================================================================================
     }
@@ -79,15 +79,15 @@ public static class GalleryScene
 
         var row = new SceneObject(rt, "Primitives");
         var t = row.Transform;
-        Shapes.Primitive(PrimitiveType.Box, "Box", camo, new Vector3(3.2f, 0.5f, 0.5f), Vector3.One, RotationUtil.Euler(0, 25, 0), t)
+        Shapes.Primitive(PrimitiveType.Box, "Box", camo, new Vector3(2.0f, 0.5f, 0.2f), Vector3.One, RotationUtil.Euler(0, 25, 0), t)
             .AddComponent(new GallerySpin { DegreesPerSecond = 20f });
-        Shapes.Primitive(PrimitiveType.Sphere, "Sphere", red, new Vector3(4.7f, 0.6f, -0.6f), new Vector3(1.2f), null, t);
-        Shapes.Primitive(PrimitiveType.Cylinder, "Cylinder", gold, new Vector3(6.1f, 0.7f, 0.6f), new Vector3(0.8f, 0.7f, 0.8f), null, t);
-        Shapes.Primitive(PrimitiveType.Capsule, "Capsule", stone, new Vector3(3.6f, 0.9f, 2.6f), new Vector3(0.7f, 0.9f, 0.7f),
+        Shapes.Primitive(PrimitiveType.Sphere, "Sphere", red, new Vector3(3.1f, 0.6f, 1.6f), new Vector3(1.2f), null, t);
+        Shapes.Primitive(PrimitiveType.Cylinder, "Cylinder", gold, new Vector3(4.3f, 0.7f, 0.4f), new Vector3(0.8f, 0.7f, 0.8f), null, t);
+        Shapes.Primitive(PrimitiveType.Capsule, "Capsule", stone, new Vector3(1.9f, 0.9f, 3.2f), new Vector3(0.7f, 0.9f, 0.7f),
             RotationUtil.Euler(0, 0, 20), t);
-        Shapes.Primitive(PrimitiveType.Quad, "GlassPane", glass, new Vector3(5.2f, 1.1f, 2.2f), new Vector3(1.6f, 2f, 1f),
+        Shapes.Primitive(PrimitiveType.Quad, "GlassPane", glass, new Vector3(3.9f, 1.1f, 3.3f), new Vector3(1.6f, 2f, 1f),
             RotationUtil.Euler(0, -30, 0), t);
-        Shapes.Primitive(PrimitiveType.Box, "GlowCube", glow, new Vector3(2.6f, 1.7f, -1.6f), new Vector3(0.4f), null, t)
+        Shapes.Primitive(PrimitiveType.Box, "GlowCube", glow, new Vector3(1.5f, 1.9f, -0.8f), new Vector3(0.4f), null, t)
             .AddComponent(new GallerySpin { Axis = new Vector3(1, 1, 0), DegreesPerSecond = 90f });
 
         // A wall behind everything, hit by sparks.
@@ -97,13 +97,13 @@ public static class GalleryScene
             Shapes.Box("Crate" + i, camo, new Vector3(-6.5f + (i % 2) * 0.9f, 0.4f + (i / 2) * 0.8f, 3.5f - (i % 3) * 0.3f),
                 new Vector3(0.8f), null, RotationUtil.Euler(0, i * 17, 0));
 
-        var warm = Shapes.PointLight("WarmLamp", new Color(1f, 0.55f, 0.2f), 2.2f, 6f, new Vector3(4.6f, 2.2f, 0.6f));
+        var warm = Shapes.PointLight("WarmLamp", new Color(1f, 0.55f, 0.2f), 2.2f, 6f, new Vector3(3.2f, 2.2f, 0.6f));
         warm.SceneObject.AddComponent(new GalleryPulse { Min = 0.5f, Max = 3f, Period = 2.5f });
         Shapes.PointLight("CoolLamp", new Color(0.3f, 0.6f, 1f), 1.6f, 6f, new Vector3(-3.2f, 1.8f, -1.2f));
 
         // Billboards: glows that always face the camera.
         var halo = new Material("Halo", new Color(1f, 0.8f, 0.5f, 0.8f), TextureGenerator.SoftCircle(64, 0.1f));
-        foreach (var (name, pos) in new[] { ("HaloWarm", new Vector3(4.6f, 2.2f, 0.6f)), ("HaloCool", new Vector3(-3.2f, 1.8f, -1.2f)) })
+        foreach (var (name, pos) in new[] { ("HaloWarm", new Vector3(3.2f, 2.2f, 0.6f)), ("HaloCool", new Vector3(-3.2f, 1.8f, -1.2f)) })
         {
             var b = new SceneObject(rt, name);
             b.Transform.Position = pos;
@@ -137,7 +137,7 @@ public static class GalleryScene
 
         // A creature driven by the clip player instead of the animator.
         var goblin = CharacterBuilder.Build("Goblin", CharacterLook.Goblin, withAnimator: false);
-        goblin.Transform.Position = new Vector3(7.2f, 0, 2.2f);
+        goblin.Transform.Position = new Vector3(5.2f, 0, 2.6f);
         goblin.Transform.Rotation = RotationUtil.Euler(0, 230, 0);
         var clips = goblin.AddComponent(new ClipPlayer { Clip = AnimationClip.FromMotion("run", ProceduralMotions.ZombieRun()) });
         clips.AddClip(AnimationClip.FromMotion("attack1", ProceduralMotions.ZombieAttack()));
@@ -146,11 +146,11 @@ public static class GalleryScene
     private static void BuildEffects(Runtime rt)
     {
         ParticlePresets.SparkFountain(new Vector3(-2.2f, 0.1f, -1.8f));
-        ParticlePresets.Smoke(new Vector3(7.5f, 0f, 5f));
+        ParticlePresets.Smoke(new Vector3(-8f, 0f, 7.5f));
         var effects = new SceneObject(rt, "Effects");
         effects.AddComponent(new GalleryEffects
         {
-            ExplosionAt = new Vector3(8.5f, 0.5f, 8f), WallPoint = new Vector3(-1.5f, 1.3f, 5.78f), WallNormal = -Vector3.UnitZ,
+            ExplosionAt = new Vector3(-5.5f, 0.5f, 9f), WallPoint = new Vector3(-1.5f, 1.3f, 5.78f), WallNormal = -Vector3.UnitZ,
         });
     }
 }

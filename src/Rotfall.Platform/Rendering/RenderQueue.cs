@@ -13,7 +13,10 @@ public sealed class RenderQueue
     public const int MaxPointLights = 8;
 
     private readonly DistanceComparer _farFirst = new();
+    private readonly Comparison<Renderer> _farFirstComparison;
     private readonly float[] _lightScore = new float[MaxPointLights];
+
+    public RenderQueue() => _farFirstComparison = _farFirst.Compare;
 
     public List<Renderer> Opaque { get; } = new();
     public List<Renderer> Transparent { get; } = new();
@@ -73,7 +76,7 @@ public sealed class RenderQueue
         if (Transparent.Count > 1)
         {
             _farFirst.From = CameraPosition;
-            Transparent.Sort(_farFirst);
+            Transparent.Sort(_farFirstComparison);
         }
 
         var systems = world.ParticleSystems;

@@ -18,6 +18,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
     private const int ShadowSlot = 10;
     private const int SweepInterval = 600;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
 
     private readonly RenderWorld _world;
     private readonly RenderQueue _queue = new();
@@ -319,11 +321,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                     Raylib.BeginBlendMode(wantBlend == MaterialBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 blend = wantBlend;
             }
-            ApplyMaterial(m, r.ReceiveShadows);
+            var matrix = r.GetDrawMatrix();
+            // A negative scale mirrors the object and turns its triangles round; cull the other side for it.
+            var mirrored = matrix.GetDeterminant() < 0f;
             var doubleSided = m?.DoubleSided ?? false;
+            ApplyMaterial(m, r.ReceiveShadows, doubleSided ? (mirrored ? -1f : 1f) : 0f);
             if (doubleSided) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(mesh, _litMaterial, RenderMath.ToColumnMajor(r.GetDrawMatrix()));
+            else if (mirrored) Rlgl.SetCullFace(CullFront);
+            Raylib.DrawMesh(mesh, _litMaterial, RenderMath.ToColumnMajor(matrix));
             if (doubleSided) Rlgl.EnableBackfaceCulling();
+            else if (mirrored) Rlgl.SetCullFace(CullBack);
             r.LastDrawnFrame = frame;
             _drawCalls++;
         }
@@ -342,7 +349,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return source != null && _meshes.TryGet(source, out mesh);
     }
 
-    private void ApplyMaterial(Material? m, bool receiveShadows)
+    private void ApplyMaterial(Material? m, bool receiveShadows, float sides)
     {
         // A renderer without a material shows the usual loud magenta, so missing content is easy to spot.
         var color = m?.Color ?? Color.Magenta;
@@ -351,7 +358,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         map[0].Texture = m?.MainTexture is { } tex ? _textures.Get(tex) : DefaultTexture();
         var e = m?.EmissionColor ?? Color.Black;
         SetVec4(_lit, _locs.Emission, new Vector4(e.R, e.G, e.B, 0));
-        SetVec4(_lit, _locs.Surface, new Vector4(m?.Smoothness ?? 0f, m is { Unlit: true } ? 1f : 0f, receiveShadows ? 1f : 0f, 0f));
+        SetVec4(_lit, _locs.Surface, new Vector4(m?.Smoothness ?? 0f, m is { Unlit: true } ? 1f : 0f, receiveShadows ? 1f : 0f, sides));
         var scale = m?.TextureScale ?? Vector2.One;
         var offset = m?.TextureOffset ?? Vector2.Zero;
         SetVec4(_lit, _locs.TexTransform, new Vector4(scale, offset.X, offset.Y));

@@ -104,7 +104,9 @@ internal static class ShaderSources
             else
             {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
+                // Double-sided surfaces light their back from behind; surface.w < 0 marks a mirrored object,
+                // whose visible faces the rasteriser counts as back faces.
+                if (surface.w != 0.0 && gl_FrontFacing == (surface.w < 0.0)) n = -n;
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 float ndl = max(dot(n, -sunDir), 0.0);
