@@ -226,8 +226,8 @@ public sealed partial class CharacterController
     {
         if (_moveHits.Count == 0) return;
         var listens = false;
-        foreach (var c in SceneObject.Components)
-            if (c is IControllerHitHandler && c.IsActiveAndEnabled) { listens = true; break; }
+        var all = SceneObject.Components;
+        for (var i = 0; i < all.Count && !listens; i++) listens = all[i] is IControllerHitHandler && all[i].IsActiveAndEnabled;
         if (!listens) return;
         var length = motion.Length();
         var dir = length > 1e-7f ? motion / length : Vector3.Zero;

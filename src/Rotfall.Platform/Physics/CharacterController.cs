@@ -115,6 +115,21 @@ public sealed partial class CharacterController : Collider, IShapeHost
 
     // ---- host ----------------------------------------------------------------------------------------------
 
+    protected internal override void OnCopied(Component original)
+    {
+        base.OnCopied(original);
+        _body = null;
+        _placed = false;
+        _hostDirty = false;
+        HostedColliders.Clear();
+        _moveHits.Clear();
+        _overlaps.Clear();
+        _moveWorld = null;
+        Velocity = Vector3.Zero;
+        CollisionFlags = CollisionFlags.None;
+        _fallSpeed = 0f;
+    }
+
     internal void CreateBody(PhysicsWorld world)
     {
         _body = world.Engine.CreateRigidBody();

@@ -88,6 +88,18 @@ public abstract class Collider : Component
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
 
+    /// <summary>A copy starts outside the world: the original's shapes and engine body stay the original's.</summary>
+    protected internal override void OnCopied(Component original)
+    {
+        Id = 0;
+        Registered = false;
+        World = null;
+        Host = null;
+        OwnStaticHost = null;
+        Shapes.Clear();
+        HasSweepFrom = false;
+    }
+
     protected override void OnDisable() => World?.Unregister(this);
 
     protected override void OnDestroy() => World?.Unregister(this);

@@ -298,8 +298,11 @@ internal sealed class ContactTracker
 
     private static bool Listens(SceneObject obj, Phase phase)
     {
-        foreach (var comp in obj.Components)
+        // Indexed, not foreach: the component list is an interface, and its enumerator would be boxed per call.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var comp = components[i];
             if (!comp.IsActiveAndEnabled) continue;
             if (phase == Phase.Enter && comp is ICollisionEnterHandler) return true;
             if (phase == Phase.Stay && comp is ICollisionStayHandler) return true;

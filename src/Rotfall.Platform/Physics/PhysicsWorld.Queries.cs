@@ -100,7 +100,9 @@ public sealed partial class PhysicsWorld
             if (!shape.RayCast(o, d, out var normal, out var lambda)) continue;
             if (lambda > max || (lambda <= 0f && normal.LengthSquared() < 1e-12f)) continue;
             var hit = new RayHit(s.Owner, origin + dir * lambda, normal.ToN(), lambda);
-            var existing = results.FindIndex(h => ReferenceEquals(h.Collider, s.Owner));
+            var existing = -1;
+            for (var i = 0; i < results.Count && existing < 0; i++)
+                if (ReferenceEquals(results[i].Collider, s.Owner)) existing = i;
             if (existing < 0) results.Add(hit);
             else if (results[existing].Distance > lambda) results[existing] = hit;
         }

@@ -75,6 +75,13 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Whether bodies at rest may sleep (skipped by the solver until something touches them).</summary>
+    public bool AllowSleeping
+    {
+        get => Engine.AllowDeactivation;
+        set => Engine.AllowDeactivation = value;
+    }
+
     /// <summary>Whether queries that leave it to the default see trigger volumes.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
@@ -279,8 +286,10 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var t = c.Transform; t != null; t = t.Parent)
         {
             CharacterController? controller = null;
-            foreach (var comp in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var comp = components[i];
                 if (comp is RigidBody { Registered: true } rb) return rb;
                 if (controller == null && comp is CharacterController { Registered: true } cc) controller = cc;
             }

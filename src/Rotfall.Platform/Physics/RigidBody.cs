@@ -341,6 +341,22 @@ public sealed class RigidBody : Component, IShapeHost
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
 
+    /// <summary>A copy gets an engine body of its own when it wakes, at rest.</summary>
+    protected internal override void OnCopied(Component original)
+    {
+        _body = null;
+        Id = 0;
+        Registered = false;
+        World = null;
+        HostedColliders.Clear();
+        _hostDirty = false;
+        _placed = false;
+        _velocity = _angularVelocity = Vector3.Zero;
+        _pendingLinear = _pendingAngular = Vector3.Zero;
+        _movePosition = null;
+        _moveRotation = null;
+    }
+
     protected override void OnDisable() => World?.Unregister(this);
 
     protected override void OnDestroy() => World?.Unregister(this);

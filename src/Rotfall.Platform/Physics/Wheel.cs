@@ -79,6 +79,15 @@ public sealed class Wheel : Component
                                         Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spinDegrees * MathUtil.Deg2Rad));
     }
 
+    protected internal override void OnCopied(Component original)
+    {
+        _body = null;
+        _contact = default;
+        _compression = 0f;
+        _angularSpeed = 0f;
+        Id = 0;
+    }
+
     protected override void OnEnable()
     {
         _body = null;

@@ -202,4 +202,29 @@ public sealed class RigidBodyTests
         Assert.Equal(0.2f, rb.Position.X, 3);
         Assert.Equal(1f, rb.Velocity.X, 3);
     }
+
+    [Fact]
+    public void CopiedObjectsGetTheirOwnBodies()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var crate = s.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        s.Body(crate, mass: 2f);
+        var child = s.Box("Handle", new Vector3(0, 1.2f, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        child.Transform.SetParent(crate.Transform);
+        s.Frames(20);
+        var copy = SceneObject.Instantiate(crate, new Vector3(5, 3, 0));
+        s.Frames(100);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.Equal(0f, crate.Transform.Position.X, 2);
+        Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.Equal(5f, copy.Transform.Position.X, 1);
+        Assert.NotSame(crate.GetComponent<RigidBody>(), copy.GetComponent<RigidBody>());
+        Assert.True(s.World.Raycast(new Vector3(5, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(copy.Transform.GetChild(0).SceneObject, hit.SceneObject);
+        Assert.Same(copy.GetComponent<RigidBody>(), hit.RigidBody);
+        Assert.True(s.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Same(crate.GetComponent<RigidBody>(), hit.RigidBody);
+    }
 }
+
