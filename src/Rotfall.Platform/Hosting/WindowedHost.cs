@@ -28,6 +28,7 @@ public static class WindowedHost
         Raylib.SetTargetFPS(options.TargetFps);
         var display = Display.Of(runtime);
         display.IsWindowed = true;
+        Rendering.RenderSystem.Install(runtime);
         var capture = ScreenCapture.Of(runtime);
         var shots = options.Screenshots.OrderBy(s => s.Time).ToList();
         var readout = new FrameTimeReadout();

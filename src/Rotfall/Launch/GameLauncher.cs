@@ -2,6 +2,8 @@ using Rotfall.Bots;
 using Rotfall.Game;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
+using Rotfall.Platform.Gallery;
+using Rotfall.Platform.UI;
 using Rotfall.Platform.Hosting;
 using Rotfall.Platform.Input;
 using Rotfall.Platform.Networking;
@@ -32,6 +34,7 @@ public static class GameLauncher
             using (runtime.Enter())
             {
                 GameContent.Register(runtime);
+                GalleryScene.Register(runtime, widgetPanel: _ => WidgetGallery.BuildOnNewCanvas(runtime));
                 var first = options.Scene ?? GameContent.FirstScene;
                 if (!runtime.Scenes.Has(first))
                 {
