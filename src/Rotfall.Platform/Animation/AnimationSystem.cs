@@ -18,7 +18,8 @@ public sealed class AnimationSystem
         runtime.Hooks.AfterUpdate.Add(Tick);
     }
 
-    public static AnimationSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new AnimationSystem(runtime));
+    public static AnimationSystem Of(Runtime runtime) =>
+        runtime.Services.Find<AnimationSystem>() ?? runtime.Services.GetOrAdd(() => new AnimationSystem(runtime));
 
     public int AnimatorCount => _animators.Count;
 

@@ -27,7 +27,8 @@ public sealed class RenderWorld
         }, order: 1000);
     }
 
-    public static RenderWorld Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new RenderWorld(runtime));
+    public static RenderWorld Of(Runtime runtime) =>
+        runtime.Services.Find<RenderWorld>() ?? runtime.Services.GetOrAdd(() => new RenderWorld(runtime));
 
     public Runtime Runtime { get; }
     public RenderSettings Settings { get; }

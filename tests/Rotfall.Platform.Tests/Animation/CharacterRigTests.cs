@@ -60,6 +60,24 @@ public class CharacterRigTests
     }
 
     [Fact]
+    public void An_upper_body_layer_moves_the_arms_and_leaves_the_legs_to_the_base_layer()
+    {
+        using var e = TestRuntimes.CreateEntered();
+        var idle = CharacterBuilder.Build("Idle", CharacterLook.Human1);
+        var aiming = CharacterBuilder.Build("Aiming", CharacterLook.Human1);
+        aiming.GetComponent<Animator>()!.SetBool("aiming", true);
+        e.Step(60);
+
+        Quaternion Local(SceneObject c, Bone b) => c.GetComponent<Rig>()![b]!.LocalRotation;
+        Assert.True(RotationUtil.Angle(Local(idle, Bone.RightUpperArm), Local(aiming, Bone.RightUpperArm)) > 45f,
+            "the aiming arm is raised");
+        Assert.True(RotationUtil.Angle(Local(idle, Bone.LeftUpperLeg), Local(aiming, Bone.LeftUpperLeg)) < 0.5f,
+            "the legs keep the base layer's pose");
+        var hand = aiming.GetComponent<Rig>()!.RightHand!.Position;
+        Assert.True(hand.Z > 0.3f && hand.Y > 1.1f, $"the gun hand is out in front at chest height ({hand})");
+    }
+
+    [Fact]
     public void A_copied_character_animates_on_its_own()
     {
         using var e = TestRuntimes.CreateEntered();
