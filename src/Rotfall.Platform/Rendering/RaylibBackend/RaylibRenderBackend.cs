@@ -45,6 +45,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private float _shadowRange;
     private float _shadowTexelWorld;
     private int _drawCalls;
+    private Material? _lastMaterial;
+    private bool _lastReceive;
+    private float _lastSides;
+    private bool _materialValid;
 
     internal RaylibRenderBackend(RenderWorld world) => _world = world;
 
@@ -209,6 +213,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         SetFrameUniforms();
+        _materialValid = false;
 
         var frame = _world.Runtime.Clock.FrameCount;
         DrawMeshes(_queue.Opaque, frame);
@@ -325,7 +330,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             // A negative scale mirrors the object and turns its triangles round; cull the other side for it.
             var mirrored = matrix.GetDeterminant() < 0f;
             var doubleSided = m?.DoubleSided ?? false;
-            ApplyMaterial(m, r.ReceiveShadows, doubleSided ? (mirrored ? -1f : 1f) : 0f);
+            var sides = doubleSided ? (mirrored ? -1f : 1f) : 0f;
+            // Neighbouring renderers often share a material; its uniforms stay set on the shader.
+            if (!_materialValid || !ReferenceEquals(m, _lastMaterial) || r.ReceiveShadows != _lastReceive || sides != _lastSides)
+            {
+                ApplyMaterial(m, r.ReceiveShadows, sides);
+                _lastMaterial = m;
+                _lastReceive = r.ReceiveShadows;
+                _lastSides = sides;
+                _materialValid = true;
+            }
             if (doubleSided) Rlgl.DisableBackfaceCulling();
             else if (mirrored) Rlgl.SetCullFace(CullFront);
             Raylib.DrawMesh(mesh, _litMaterial, RenderMath.ToColumnMajor(matrix));
