@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Input;
+using Rotfall.Platform.UI;
 
 namespace Rotfall.Game.Player;
 
@@ -67,7 +68,7 @@ public sealed class MouseLook
         if (!lockCursor) return;
         var input = InputSystem.Of(Runtime.Current);
         if (input.GetKeyUp(Key.Escape)) m_cursorIsLocked = false;
-        else if (input.GetMouseButtonUp(MouseButton.Left) && !PointerOverUi(input)) m_cursorIsLocked = true;
+        else if (input.GetMouseButtonUp(MouseButton.Left) && !PointerOverControl(input)) m_cursorIsLocked = true;
 
         if (m_cursorIsLocked)
         {
@@ -77,7 +78,12 @@ public sealed class MouseLook
         else Unlock();
     }
 
-    private static bool PointerOverUi(InputSystem input) => input.PointerOverUi?.Invoke(input.MousePosition) ?? false;
+    /// <summary>A click on a HUD button or slider uses the free pointer; a click anywhere else takes it back.</summary>
+    private static bool PointerOverControl(InputSystem input)
+    {
+        var hit = UiSystem.Of(Runtime.Current).Raycast(input.MousePosition);
+        return hit != null && hit.GetComponentInParent<Selectable>(includeInactive: true) != null;
+    }
 
     private static void Unlock()
     {

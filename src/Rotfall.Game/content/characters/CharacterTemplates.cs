@@ -153,15 +153,16 @@ public static class CharacterTemplates
         var sleeve = new Material("ArmSleeve", look.Zombie ? look.Skin : look.Shirt) { Smoothness = 0.05f };
         foreach (var side in new[] { -1f, 1f })
         {
-            var reach = look.Zombie ? 0.34f : 0.28f;
+            // Low in the corners and pointing in a little, as if holding something in front of the chest.
+            var reach = look.Zombie ? 0.42f : 0.34f;
             var arm = new SceneObject(rt, side < 0 ? "LeftArm" : "RightArm");
             arm.Transform.SetParent(arms.Transform, false);
-            arm.Transform.LocalPosition = new Vector3(0.2f * side, -0.26f, 0.12f);
-            arm.Transform.LocalRotation = RotationUtil.Euler(look.Zombie ? -4f : -12f, -8f * side, 0f);
-            Shapes.Box("Forearm", sleeve, new Vector3(0, 0, reach * 0.5f), new Vector3(0.085f, 0.085f, reach), arm.Transform);
-            Shapes.Box("Hand", skin, new Vector3(0, 0.005f, reach + 0.05f), new Vector3(0.08f, 0.06f, 0.1f), arm.Transform);
+            arm.Transform.LocalPosition = new Vector3(0.25f * side, -0.33f, 0.27f);
+            arm.Transform.LocalRotation = RotationUtil.Euler(look.Zombie ? -12f : -17f, -9f * side, 0f);
+            Shapes.Box("Forearm", sleeve, new Vector3(0, 0, reach * 0.5f), new Vector3(0.058f, 0.058f, reach), arm.Transform);
+            Shapes.Box("Hand", skin, new Vector3(0, 0.004f, reach + 0.04f), new Vector3(0.058f, 0.045f, 0.08f), arm.Transform);
             if (look.Zombie)
-                Shapes.Box("Claws", skin, new Vector3(0, -0.01f, reach + 0.12f), new Vector3(0.075f, 0.03f, 0.05f), arm.Transform);
+                Shapes.Box("Claws", skin, new Vector3(0, -0.008f, reach + 0.1f), new Vector3(0.064f, 0.025f, 0.045f), arm.Transform);
         }
         foreach (var r in arms.GetComponentsInChildren<Renderer>(includeInactive: true)) r.CastShadows = false;
         return arms;

@@ -116,7 +116,7 @@ public static class PlayerCanvasTemplate
 
     private static void BuildRoomCorner(Transform parent, GuiManager gui)
     {
-        var panel = Panel(parent, "RoomPanel", new Vector2(1, 0), new Vector2(-16, 16), new Vector2(300, 74));
+        var panel = Panel(parent, "RoomPanel", new Vector2(1, 0), new Vector2(-16, 40), new Vector2(300, 74));
         var status = new RoomStatusLabel
         {
             roomText = Label(panel.Transform, "RoomName", "", 20, TextAnchor.MiddleLeft, Color.White, bold: true),
@@ -130,13 +130,13 @@ public static class PlayerCanvasTemplate
 
         var leave = UiFactory.CreateButton(parent, "LeaveButton", "LEAVE", null, new Vector2(96, 38), 16);
         leave.SceneObject.GetComponent<Image>()!.Color = new Color(0.62f, 0.14f, 0.12f, 0.9f);
-        UiFactory.RectOf(leave).Place(new Vector2(1, 0), new Vector2(-16, 100), new Vector2(96, 38));
+        UiFactory.RectOf(leave).Place(new Vector2(1, 0), new Vector2(-16, 124), new Vector2(96, 38));
         leave.OnClick.AddListener(() => gui.ExitLobby());
 
         var look = Label(parent, "SensitivityLabel", "LOOK", 14, TextAnchor.MiddleRight, new Color(1, 1, 1, 0.7f), bold: true);
-        UiFactory.RectOf(look).Place(new Vector2(1, 0), new Vector2(-296, 104), new Vector2(50, 30));
+        UiFactory.RectOf(look).Place(new Vector2(1, 0), new Vector2(-296, 128), new Vector2(50, 30));
         var slider = UiFactory.CreateSlider(parent, "SensitivitySlider", 0.2f, 5f, GuiManager.DefaultSensitivity, new Vector2(170, 30));
-        UiFactory.RectOf(slider).Place(new Vector2(1, 0), new Vector2(-122, 104), new Vector2(170, 30));
+        UiFactory.RectOf(slider).Place(new Vector2(1, 0), new Vector2(-122, 128), new Vector2(170, 30));
         slider.OnValueChanged.AddListener(v => gui.AdjustSensitivity(v));
         gui.SensitivitySlider = slider;
     }
