@@ -10,7 +10,7 @@ public static class GameContent
 
     public static void Register(Runtime runtime)
     {
-        // The start-up router; the front end replaces this placeholder with the consent and menu flow.
-        runtime.Scenes.Register(FirstScene, 0, _ => { });
+        // Start-up router, consent screen, title card and main menu (build indices 0 to 3).
+        Content.Frontend.FrontEndScenes.RegisterAll(runtime);
     }
 }

@@ -1,0 +1,35 @@
+using Rotfall.Game.Frontend;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Networking;
+using Rotfall.Platform.UI;
+
+namespace Rotfall.Game.Content.Frontend;
+
+/// <summary>The lobby's status line (who we are, how many rooms) and the hint shown over an empty room list.</summary>
+public sealed class LobbyStatus : Component
+{
+    public Text? Status { get; set; }
+    public Text? EmptyHint { get; set; }
+    public ServerList? Rooms { get; set; }
+
+    protected override void Update()
+    {
+        var client = NetworkClient.Of(Runtime);
+        if (Status != null)
+        {
+            Status.Value = client.IsConnected
+                ? $"<color=#73C73A>\u25CF</color> ONLINE AS <b>{Escape(client.LocalPlayer.NickName)}</b>    {client.RoomList.Count} ROOM{(client.RoomList.Count == 1 ? "" : "S")}"
+                : "<color=#D04030>\u25CF</color> OFFLINE";
+        }
+        if (EmptyHint != null && Rooms != null)
+        {
+            var any = false;
+            foreach (var row in Rooms.buttons_list)
+                if (row != null) any = true;
+            EmptyHint.Enabled = !any;
+        }
+    }
+
+    // Player names are shown as typed, never as mark-up.
+    private static string Escape(string text) => text.Replace("<", "\u2039").Replace(">", "\u203A");
+}
