@@ -66,7 +66,7 @@ internal sealed class Lifecycle
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Call(c, c.CallAwake, "Awake");
+            Call(c, Callback.Awake);
         }
         if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         if (c.Enabled && !c.EnableNotified) Enable(c);
@@ -75,7 +75,7 @@ internal sealed class Lifecycle
     private void Enable(Component c)
     {
         c.EnableNotified = true;
-        Call(c, c.CallOnEnable, "OnEnable");
+        Call(c, Callback.OnEnable);
         if (!c.IsActiveAndEnabled) return;
         if (!c.Started && !c.PendingStart)
         {
@@ -94,7 +94,7 @@ internal sealed class Lifecycle
         if (c.EnableNotified)
         {
             c.EnableNotified = false;
-            Call(c, c.CallOnDisable, "OnDisable");
+            Call(c, Callback.OnDisable);
         }
         _rt.Sequences.StopAll(c);
         _frameDirty = true;
@@ -148,7 +148,7 @@ internal sealed class Lifecycle
                 c.PendingStart = false;
                 if (c.Started || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
-                Call(c, c.CallStart, "Start");
+                Call(c, Callback.Start);
             }
             _startBatch.Clear();
         }
@@ -168,9 +168,9 @@ internal sealed class Lifecycle
             var info = ComponentTypeInfo.Of(c.GetType());
             switch (which)
             {
-                case 0 when info.HasUpdate: Call(c, c.CallUpdate, "Update"); break;
-                case 1 when info.HasLateUpdate: Call(c, c.CallLateUpdate, "LateUpdate"); break;
-                case 2 when info.HasFixedUpdate: Call(c, c.CallFixedUpdate, "FixedUpdate"); break;
+                case 0 when info.HasUpdate: Call(c, Callback.Update); break;
+                case 1 when info.HasLateUpdate: Call(c, Callback.LateUpdate); break;
+                case 2 when info.HasFixedUpdate: Call(c, Callback.FixedUpdate); break;
             }
         }
     }
@@ -239,7 +239,7 @@ internal sealed class Lifecycle
             foreach (var c in o.Components.ToArray())
             {
                 if (c.IsDestroyed) continue;
-                if (c.Awoken) Call(c, c.CallOnDestroy, "OnDestroy");
+                if (c.Awoken) Call(c, Callback.OnDestroy);
                 c.IsDestroyed = true;
                 _rt.Invokes.Cancel(c, null);
                 _rt.Sequences.StopAll(c);
@@ -262,22 +262,35 @@ internal sealed class Lifecycle
     {
         if (c.IsDestroyed) return;
         Sleep(c);
-        if (c.Awoken) Call(c, c.CallOnDestroy, "OnDestroy");
+        if (c.Awoken) Call(c, Callback.OnDestroy);
         c.IsDestroyed = true;
         _rt.Invokes.Cancel(c, null);
         c.SceneObject.RemoveComponentLink(c);
         _frameDirty = true;
     }
 
-    private void Call(Component c, Action action, string what)
+    private enum Callback { Awake, OnEnable, Start, Update, LateUpdate, FixedUpdate, OnDisable, OnDestroy }
+
+    // A switch rather than a delegate per call: this runs for every component every frame.
+    private void Call(Component c, Callback which)
     {
         try
         {
-            action();
+            switch (which)
+            {
+                case Callback.Awake: c.CallAwake(); break;
+                case Callback.OnEnable: c.CallOnEnable(); break;
+                case Callback.Start: c.CallStart(); break;
+                case Callback.Update: c.CallUpdate(); break;
+                case Callback.LateUpdate: c.CallLateUpdate(); break;
+                case Callback.FixedUpdate: c.CallFixedUpdate(); break;
+                case Callback.OnDisable: c.CallOnDisable(); break;
+                case Callback.OnDestroy: c.CallOnDestroy(); break;
+            }
         }
         catch (Exception e)
         {
-            _rt.ReportException(e, $"{what} of {c}");
+            _rt.ReportException(e, $"{which} of {c}");
         }
     }
 }
