@@ -12,5 +12,8 @@ public static class GameContent
     {
         // Start-up router, consent screen, title card and main menu (build indices 0 to 3).
         Content.Frontend.FrontEndScenes.RegisterAll(runtime);
+        // Characters (network-instantiated by name) and the match HUD (loaded by name).
+        Content.Characters.CharacterTemplates.Register(runtime);
+        Content.Hud.PlayerCanvasTemplate.Register(runtime);
     }
 }

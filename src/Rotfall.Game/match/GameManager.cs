@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Rotfall.Game.Frontend;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
 using Rotfall.Protocol;
@@ -29,7 +30,7 @@ public sealed class GameManager : NetworkCallbacksBehaviour
     public Transform[] spawn_points = Array.Empty<Transform>();
     public SceneObject? player;
     public SceneObject? scene_camera;
-    public Component? reklama;
+    public Reklama? reklama;
     public bool spawn_process;
     public SceneObject? LoadingScreen;
     public bool dontDoFirstTime;
@@ -156,7 +157,7 @@ public sealed class GameManager : NetworkCallbacksBehaviour
 
     public override void OnDisconnected(DisconnectCause cause)
     {
-        reklama?.SendMessage("ShowInterstitial");
+        reklama?.ShowInterstitial();
         Scenes.Load("MainMenu");
     }
 

@@ -129,7 +129,7 @@ public sealed class GuiManager : Component
     public void ExitLobby()
     {
         Network.LeaveRoom();
-        GameManager.Instance?.reklama?.SendMessage("ShowInterstitial");
+        GameManager.Instance?.reklama?.ShowInterstitial();
         Scenes.Load("MainMenu");
     }
 

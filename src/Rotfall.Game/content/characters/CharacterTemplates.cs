@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rotfall.Game.Frontend;
 using Rotfall.Game.Match;
 using Rotfall.Game.Player;
 using Rotfall.Platform.Animation;
@@ -172,6 +173,7 @@ public static class CharacterTemplates
     {
         var nick = new SceneObject(rt, "NickName");
         nick.Transform.SetParent(parent, false);
+        nick.AddComponent(new NickName());
         nick.Transform.LocalPosition = new Vector3(0, height, 0);
         var text = new SceneObject(rt, "Text");
         text.Transform.SetParent(nick.Transform, false);

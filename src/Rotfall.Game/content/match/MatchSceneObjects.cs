@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rotfall.Game.Frontend;
 using Rotfall.Game.Match;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
@@ -28,12 +29,13 @@ public static class MatchSceneObjects
 
         var obj = new SceneObject(rt, GameManagerName);
         obj.AddComponent(new NetworkView());
+        var reklama = SceneObject.FindObjectOfType<Reklama>(includeInactive: true) ?? obj.AddComponent(new Reklama());
         var manager = obj.AddComponent(new GameManager
         {
             spawn_points = FindSpawnPoints(rt),
             scene_camera = FindSceneCamera(rt),
             LoadingScreen = loading,
-            reklama = FindInterstitials(rt),
+            reklama = reklama,
         });
         // Until a game mode decides when the game starts, everybody spawns as soon as the scene is up.
         obj.AddComponent(new MatchStartSpawner());
@@ -56,10 +58,6 @@ public static class MatchSceneObjects
         var named = rt.AllObjects().FirstOrDefault(o => o.Name == SceneCameraName && o.GetComponent<Camera>() != null);
         return named ?? rt.AllObjects().FirstOrDefault(o => o.GetComponent<Camera>() != null);
     }
-
-    /// <summary>The advertising component that shows interstitials, if the front end put one in the scene.</summary>
-    private static Component? FindInterstitials(Runtime rt) =>
-        rt.AllObjects().SelectMany(o => o.Components).FirstOrDefault(c => c.GetType().Name == "Reklama");
 
     private static IEnumerable<Transform> Descendants(Transform t)
     {
