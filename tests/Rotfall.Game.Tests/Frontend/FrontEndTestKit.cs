@@ -65,6 +65,8 @@ internal static class FrontEndTestKit
     {
         var c = rig.AddClient(name, rt =>
         {
+            // The rig starts in the first registered scene; an empty one keeps the router from moving on.
+            rt.Scenes.Register("Boot", 50, _ => { });
             Register(rt);
             before?.Invoke(rt);
         }, connect: false);
