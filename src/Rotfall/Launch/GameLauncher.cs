@@ -1,3 +1,4 @@
+using Rotfall.Automation;
 using Rotfall.Bots;
 using Rotfall.Game;
 using Rotfall.Platform.Audio;
@@ -16,6 +17,12 @@ public static class GameLauncher
 {
     public static int Run(LaunchOptions options)
     {
+        AutomationScript? auto = null;
+        if (options.Auto != null && (auto = AutomationScript.Parse(options.Auto, out var autoError)) == null)
+        {
+            Console.Error.WriteLine(autoError);
+            return CommandLine.UsageError;
+        }
         var prefsDir = options.PreferencesDirectory ?? PlatformPaths.DefaultPreferencesDirectory();
         var runtime = new Runtime(new RuntimeOptions
         {
@@ -47,6 +54,7 @@ public static class GameLauncher
             if (options.StatusFile != null) status = new StatusWriter(runtime, options.StatusFile);
             status?.Contributors.Add(GameStatus.Contribute);
             if (options.Bot) WanderBot.Attach(runtime);
+            if (auto != null) AutomationDriver.Attach(runtime, auto);
             var host = new HostOptions
             {
                 QuitAfter = options.QuitAfter,
