@@ -1,0 +1,239 @@
+using System.Numerics;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Physics;
+using Rotfall.Platform.Rendering;
+
+namespace Rotfall.Game.Content.Maps;
+
+/// <summary>
+/// Lays out a map from primitives. Everything drawn is merged per surface into meshes per ground chunk, so the
+/// whole park costs a few dozen draws while culling still works per chunk; every solid piece gets its own named
+/// collider object under the current group, so ray hits and the navigation grid see the real shapes.
+/// Positions, sizes and rotations given to the drawing methods are local to the current <see cref="Group"/>.
+/// </summary>
+public sealed class MapBuilder
+{
+    public const float ChunkSize = 48f;
+    private const int MaxBatchVertices = 60000;
+    private const float UvTile = 2.5f;
+
+    private readonly Runtime _runtime;
+    private readonly MapPalette _palette;
+    private readonly Vector2 _chunkOrigin;
+    private readonly Dictionary<(MapSurface Surface, int X, int Z), MeshBuilder> _batches = new();
+    private readonly List<((MapSurface Surface, int X, int Z) Key, Mesh Mesh)> _full = new();
+    private readonly List<(string Name, MapSurface Surface, Mesh Mesh, bool Shadows)> _ownMeshes = new();
+    private readonly Stack<Frame> _frames = new();
+    private SceneObject? _lights;
+
+    public MapBuilder(Runtime runtime, SceneObject root, MapPalette palette, Vector2 chunkOrigin)
+    {
+        _runtime = runtime;
+        _palette = palette;
+        _chunkOrigin = chunkOrigin;
+        Root = root;
+        _frames.Push(new Frame(root, Matrix4x4.Identity));
+    }
+
+    public Runtime Runtime => _runtime;
+    public SceneObject Root { get; }
+    public MapShapes Shapes { get; } = new();
+    public MapPalette Palette => _palette;
+
+    /// <summary>The object that colliders and empties made now are parented to.</summary>
+    public SceneObject Current => _frames.Peek().Object;
+
+    public int PrimitiveCount { get; private set; }
+    public int ColliderCount { get; private set; }
+    public int TriangleCount { get; private set; }
+
+    private Matrix4x4 World => _frames.Peek().World;
+
+    // ---- hierarchy ----------------------------------------------------------------------------------------
+
+    /// <summary>A named child of the current group turned by <paramref name="yaw"/> degrees; dispose to leave it.</summary>
+    public GroupScope Group(string name, Vector3 position, float yaw = 0f)
+    {
+        var obj = Empty(name, position, RotationUtil.Euler(0, yaw, 0));
+        _frames.Push(new Frame(obj, obj.Transform.LocalToWorldMatrix));
+        return new GroupScope(this);
+    }
+
+    public readonly struct GroupScope : IDisposable
+    {
+        private readonly MapBuilder _builder;
+        internal GroupScope(MapBuilder builder) => _builder = builder;
+        public void Dispose() => _builder._frames.Pop();
+    }
+
+    /// <summary>An empty object under <paramref name="parent"/> (the current group when null), placed locally.</summary>
+    public SceneObject Empty(string name, Vector3 localPosition, Quaternion? localRotation = null, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(_runtime, name);
+        obj.Transform.SetParent((parent ?? Current).Transform, worldPositionStays: false);
+        obj.Transform.LocalPosition = localPosition;
+        obj.Transform.LocalRotation = localRotation ?? Quaternion.Identity;
+        return obj;
+    }
+
+    /// <summary>World position of a point given in the current group's space.</summary>
+    public Vector3 ToWorld(Vector3 local) => Vector3.Transform(local, World);
+
+    // ---- solids -------------------------------------------------------------------------------------------
+
+    /// <summary>A box centred at <paramref name="position"/>; with a collider it is solid level geometry.</summary>
+    public void Box(string name, Vector3 position, Vector3 size, MapSurface surface, Color color, bool collider = true,
+        Quaternion? rotation = null)
+    {
+        var rot = rotation ?? Quaternion.Identity;
+        var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(position) * World;
+        EmitBox(BatchFor(surface, m.Translation), m, size, color);
+        PrimitiveCount++;
+        TriangleCount += 12;
+        if (collider) ColliderBox(name, position, size, rot);
+    }
+
+    /// <summary>An upright cylinder centred at <paramref name="position"/> (a capsule collider when solid).</summary>
+    public void Cylinder(string name, Vector3 position, float diameter, float height, MapSurface surface, Color color,
+        bool collider = true, Quaternion? rotation = null, int segments = 10)
+    {
+        var rot = rotation ?? Quaternion.Identity;
+        Stamp(Shapes.Cylinder(segments), new Vector3(diameter, height, diameter), rot, position, surface, color);
+        if (!collider) return;
+        // Tall round things get a capsule; squat ones (basins, drums) a box that nearly fills them.
+        if (height >= diameter * 1.5f)
+            ColliderObject(name, position, rot).AddComponent(new CapsuleCollider { Radius = diameter * 0.5f, Height = height });
+        else ColliderBox(name, position, new Vector3(diameter * 0.85f, height, diameter * 0.85f), rot);
+    }
+
+    /// <summary>An ellipsoid of <paramref name="size"/> centred at <paramref name="position"/> (never solid).</summary>
+    public void Sphere(Vector3 position, Vector3 size, MapSurface surface, Color color, Quaternion? rotation = null,
+        int segments = 8) =>
+        Stamp(Shapes.Sphere(segments), size, rotation ?? Quaternion.Identity, position, surface, color);
+
+    /// <summary>A cone standing on <paramref name="basePosition"/> (never solid).</summary>
+    public void Cone(Vector3 basePosition, float diameter, float height, MapSurface surface, Color color,
+        Quaternion? rotation = null, int segments = 8) =>
+        Stamp(Shapes.Cone(segments), new Vector3(diameter, height, diameter), rotation ?? Quaternion.Identity,
+            basePosition, surface, color);
+
+    /// <summary>An invisible solid box (blockers, simplified shapes of round things).</summary>
+    public BoxCollider ColliderBox(string name, Vector3 position, Vector3 size, Quaternion? rotation = null)
+    {
+        var obj = ColliderObject(name, position, rotation ?? Quaternion.Identity);
+        return obj.AddComponent(new BoxCollider { Size = size });
+    }
+
+    /// <summary>A ready mesh drawn by its own renderer at the origin (terrain chunks, water sheets).</summary>
+    public SceneObject OwnMesh(string name, MapSurface surface, Mesh mesh, bool castShadows = true)
+    {
+        _ownMeshes.Add((name, surface, mesh, castShadows));
+        TriangleCount += mesh.TriangleCount;
+        return Root;
+    }
+
+    /// <summary>A point light under the map's "Lights" group.</summary>
+    public Light PointLight(string name, Vector3 worldPosition, Color color, float intensity, float range)
+    {
+        _lights ??= Empty("Lights", Vector3.Zero, parent: Root);
+        var obj = Empty(name, worldPosition, parent: _lights);
+        return obj.AddComponent(new Light { Type = LightType.Point, Color = color, Intensity = intensity, Range = range, Shadows = false });
+    }
+
+    private SceneObject ColliderObject(string name, Vector3 position, Quaternion rotation)
+    {
+        ColliderCount++;
+        return Empty(name, position, rotation);
+    }
+
+    /// <summary>Any unit mesh scaled by <paramref name="size"/>, turned and placed in the current group.</summary>
+    public void Shape(Mesh unit, Vector3 position, Vector3 size, MapSurface surface, Color color, Quaternion? rotation = null) =>
+        Stamp(unit, size, rotation ?? Quaternion.Identity, position, surface, color);
+
+    private void Stamp(Mesh unit, Vector3 size, Quaternion rotation, Vector3 position, MapSurface surface, Color color)
+    {
+        var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position) * World;
+        BatchFor(surface, m.Translation).AddMesh(unit, m, color);
+        PrimitiveCount++;
+        TriangleCount += unit.TriangleCount;
+    }
+
+    private static readonly (Vector3 N, Vector3 U)[] Faces =
+    {
+        (Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitY),
+        (Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitY, -Vector3.UnitZ),
+    };
+
+    private static void EmitBox(MeshBuilder b, Matrix4x4 m, Vector3 size, Color color)
+    {
+        foreach (var (n, u) in Faces)
+        {
+            // Same corner order as the platform's own boxes, with texture repeats scaled to the face's size so
+            // long walls keep their grain.
+            var r = Vector3.Cross(u, -n);
+            var c = n * 0.5f;
+            var rr = r * 0.5f;
+            var uu = u * 0.5f;
+            var normal = Vector3.Normalize(Vector3.TransformNormal(n, m));
+            var uv = new Vector2(MathF.Max(0.2f, MathF.Abs(Vector3.Dot(size, r)) / UvTile),
+                MathF.Max(0.2f, MathF.Abs(Vector3.Dot(size, u)) / UvTile));
+            b.AddQuad(Vector3.Transform(c - rr - uu, m), Vector3.Transform(c - rr + uu, m),
+                Vector3.Transform(c + rr + uu, m), Vector3.Transform(c + rr - uu, m), normal, color, uv);
+        }
+    }
+
+    private MeshBuilder BatchFor(MapSurface surface, Vector3 worldCentre)
+    {
+        var key = (surface, (int)MathF.Floor((worldCentre.X - _chunkOrigin.X) / ChunkSize),
+            (int)MathF.Floor((worldCentre.Z - _chunkOrigin.Y) / ChunkSize));
+        if (_batches.TryGetValue(key, out var b))
+        {
+            if (b.VertexCount < MaxBatchVertices) return b;
+            _full.Add((key, b.ToMesh(BatchName(key))));
+        }
+        b = new MeshBuilder();
+        _batches[key] = b;
+        return b;
+    }
+
+    private static string BatchName((MapSurface Surface, int X, int Z) key) => $"{key.Surface}_{key.X}_{key.Z}";
+
+    // ---- output -------------------------------------------------------------------------------------------
+
+    /// <summary>Turns the collected geometry into renderer objects under a "Geometry" child of the root.</summary>
+    public void Finish()
+    {
+        var geometry = Empty("Geometry", Vector3.Zero, parent: Root);
+        foreach (var (name, surface, mesh, shadows) in _ownMeshes) AddRenderer(geometry, name, surface, mesh, shadows);
+        var all = new List<((MapSurface Surface, int X, int Z) Key, Mesh Mesh)>(_full);
+        foreach (var (key, b) in _batches)
+            if (b.VertexCount > 0) all.Add((key, b.ToMesh(BatchName(key))));
+        // Stable order: object order must match on every client (network view ids are handed out by it).
+        all.Sort((a, b) =>
+        {
+            var c = a.Key.Surface.CompareTo(b.Key.Surface);
+            if (c == 0) c = a.Key.Z.CompareTo(b.Key.Z);
+            if (c == 0) c = a.Key.X.CompareTo(b.Key.X);
+            return c;
+        });
+        foreach (var (key, mesh) in all)
+        {
+            var shadows = key.Surface is not (MapSurface.Water or MapSurface.Glass or MapSurface.Glow);
+            AddRenderer(geometry, BatchName(key), key.Surface, mesh, shadows);
+        }
+        _batches.Clear();
+        _full.Clear();
+        _ownMeshes.Clear();
+    }
+
+    private void AddRenderer(SceneObject parent, string name, MapSurface surface, Mesh mesh, bool shadows)
+    {
+        var obj = Empty(name, Vector3.Zero, parent: parent);
+        var r = obj.AddComponent(new MeshRenderer { Mesh = mesh });
+        r.SharedMaterial = _palette[surface];
+        r.CastShadows = shadows;
+    }
+
+    private readonly record struct Frame(SceneObject Object, Matrix4x4 World);
+}

@@ -1,0 +1,9 @@
+namespace Rotfall.Game.Content.Maps;
+
+public enum RoofKind
+{
+    Flat,
+    Hip,
+    Gable,
+    None,
+}
