@@ -35,8 +35,8 @@ public sealed class RoomStatusLabel : Component
             masterText.Value = master == null
                 ? ""
                 : Network.IsMasterClient
-                    ? "<color=#ffd24a>\u2605</color> host: " + ColorMarkup.Strip(master.NickName) + " (you)"
-                    : "<color=#ffd24a>\u2605</color> host: " + ColorMarkup.Strip(master.NickName);
+                    ? "<color=#ffd24a>HOST</color>  " + ColorMarkup.Strip(master.NickName) + " (you)"
+                    : "<color=#ffd24a>HOST</color>  " + ColorMarkup.Strip(master.NickName);
         }
     }
 }

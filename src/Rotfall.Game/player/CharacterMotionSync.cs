@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rotfall.Platform.Animation;
+using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
 using Rotfall.Platform.Physics;
@@ -17,12 +18,19 @@ public sealed class CharacterMotionSync : NetworkBehaviour, IStreamObserver
 
     public float speedDampTime = 0.15f;
 
+    /// <summary>Ground covered between two footsteps heard from another player.</summary>
+    public float footstepDistance = 2.4f;
+
     private float _networkSpeed;
     private bool _networkGrounded = true;
     private bool _wasGrounded = true;
     private Animator? _animator;
     private CharacterController? _controller;
     private PlayerMyController? _controllerScript;
+    private FirstPersonController? _motor;
+    private AudioSource? _audio;
+    private Vector3 _lastPosition;
+    private float _stepDistance;
 
     public float NetworkSpeed => _networkSpeed;
 
@@ -33,6 +41,9 @@ public sealed class CharacterMotionSync : NetworkBehaviour, IStreamObserver
         _animator = GetComponent<Animator>();
         _controller = GetComponent<CharacterController>();
         _controllerScript = GetComponent<PlayerMyController>();
+        _motor = GetComponent<FirstPersonController>();
+        _audio = GetComponent<AudioSource>();
+        _lastPosition = Transform.Position;
     }
 
     public void OnNetworkSerialize(NetworkStream stream, NetworkMessageInfo info)
@@ -59,5 +70,21 @@ public sealed class CharacterMotionSync : NetworkBehaviour, IStreamObserver
         _animator.SetBool("crouching", _controllerScript?.IS_CROUCHING_Network ?? false);
         if (_wasGrounded && !_networkGrounded) _animator.Play("Jump");
         _wasGrounded = _networkGrounded;
+        Footsteps();
+    }
+
+    // Other players are heard walking: one step per stretch of ground their copy covers.
+    private void Footsteps()
+    {
+        var position = Transform.Position;
+        var moved = new Vector2(position.X - _lastPosition.X, position.Z - _lastPosition.Z).Length();
+        _lastPosition = position;
+        if (!_networkGrounded || moved > 2f) return;
+        _stepDistance += moved;
+        if (_stepDistance < footstepDistance) return;
+        _stepDistance = 0f;
+        var clips = _motor?.m_FootstepSounds;
+        if (_audio == null || clips == null || clips.Length == 0) return;
+        _audio.PlayOneShot(clips[Runtime.Random.Range(0, clips.Length)], 0.7f);
     }
 }
