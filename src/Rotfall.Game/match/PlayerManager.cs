@@ -62,6 +62,6 @@ public sealed class PlayerManager : Component
     protected override void OnDisable()
     {
         // The rig was detached, so it would outlive the character otherwise.
-        if (camera != null && camera.Transform.Parent != Transform) Destroy(camera);
+        if (camera != null) Destroy(camera);
     }
 }

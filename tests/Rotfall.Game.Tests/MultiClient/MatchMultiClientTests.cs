@@ -35,6 +35,23 @@ public sealed class MatchMultiClientTests
         }
     }
 
+    [Fact]
+    public void ATemplateWithoutArmsAndWithItsMotorOnIsSetUpOnBothSides()
+    {
+        using var rig = new MatchRig();
+        var (ann, bob) = (rig.Start("R6", "Ann", "Bob") is var cs ? (cs[0], cs[1]) : default);
+        var own = ann.Do(() => Network.Instantiate(MatchRig.ArmlessTemplate, new Vector3(5, 0, 5), Quaternion.Identity))!;
+        rig.Net.StepUntil(() => MatchRig.Characters(bob).Length == 3, "Bob sees the second character");
+        var copy = MatchRig.Characters(bob).Single(o => o.Name == MatchRig.ArmlessTemplate + "(Clone)");
+        rig.Net.Step(5);
+
+        Assert.True(own.GetComponent<FirstPersonController>()!.Enabled);
+        bob.Do(() => Assert.False(copy.GetComponent<FirstPersonController>()!.Enabled));
+        Assert.False(copy.GetComponent<PlayerNetworkManager>()!.camera!.Enabled);
+        Assert.Equal(0, ann.Runtime.ExceptionCount);
+        Assert.Equal(0, bob.Runtime.ExceptionCount);
+    }
+
     private static void AssertLocalSetUp(SceneObject c)
     {
         Assert.True(c.GetComponent<NetworkView>()!.IsMine);

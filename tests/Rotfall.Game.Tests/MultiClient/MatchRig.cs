@@ -1,4 +1,7 @@
+using Rotfall.Game.Content.Characters;
 using Rotfall.Game.Match;
+using Rotfall.Game.Player;
+using Rotfall.Platform.Animation;
 using Rotfall.Game.Tests.Match;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
@@ -14,6 +17,9 @@ public sealed class MatchRig : IDisposable
 {
     public const string PropTemplate = "TestProp";
 
+    /// <summary>A human whose template has no first-person arms and starts with its motor switched on.</summary>
+    public const string ArmlessTemplate = "ArmlessPlayer";
+
     public NetworkTestRig Net { get; } = new();
 
     public static void Setup(Runtime rt)
@@ -23,6 +29,15 @@ public sealed class MatchRig : IDisposable
         MatchWorld.Register(rt);
         var client = NetworkClient.Of(rt);
         client.AddCallbackTarget(new LoadMatchOnJoin(client));
+        rt.Templates.Register(ArmlessTemplate, () =>
+        {
+            var o = CharacterTemplates.BuildCharacter(CharacterLook.Human1, CharacterTemplates.HumanTag);
+            var setup = o.GetComponent<PlayerNetworkManager>()!;
+            SceneObject.DestroyImmediate(setup.fpsArms);
+            setup.fpsArms = null;
+            o.GetComponent<FirstPersonController>()!.Enabled = true;
+            return o;
+        });
         rt.Templates.Register(PropTemplate, () =>
         {
             var o = new SceneObject(rt, "Prop") { Tag = "Prop" };
