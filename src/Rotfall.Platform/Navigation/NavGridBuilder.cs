@@ -22,8 +22,7 @@ internal static class NavGridBuilder
         var sizeZ = (int)MathF.Ceiling((max.Z - min.Z) / cs);
         if ((long)sizeX * sizeZ > st.MaxCells || sizeX <= 0 || sizeZ <= 0) return NavGrid.Empty(st);
 
-        var floors = FindFloors(physics, st, new Vector2(min.X, min.Z), sizeX, sizeZ, min.Y, max.Y);
-        var (columnStart, nodeY) = Pack(floors, sizeX * sizeZ);
+        var (columnStart, nodeY) = FindFloors(physics, st, new Vector2(min.X, min.Z), sizeX, sizeZ, min.Y, max.Y);
         var links = Link(columnStart, nodeY, sizeX, sizeZ, st.StepHeight);
         if (st.AgentRadius > 0f)
         {
@@ -50,8 +49,9 @@ internal static class NavGridBuilder
         return any ? (min, max) : null;
     }
 
-    private static List<float>?[] FindFloors(PhysicsWorld physics, NavGridSettings st, Vector2 origin, int sizeX,
-        int sizeZ, float minY, float maxY)
+    /// <summary>Floors of every column, packed: column c's floors are ys[start[c] .. start[c + 1]).</summary>
+    private static (int[] ColumnStart, float[] NodeY) FindFloors(PhysicsWorld physics, NavGridSettings st, Vector2 origin,
+        int sizeX, int sizeZ, float minY, float maxY)
     {
         var cs = st.CellSize;
         var cosSlope = MathF.Cos(st.MaxSlope * MathUtil.Deg2Rad) - 1e-4f;
@@ -62,14 +62,15 @@ internal static class NavGridBuilder
         var half = new Vector3(cs * 0.45f, clearance * 0.5f, cs * 0.45f);
         var hits = new List<RayHit>();
         var blockers = new List<Collider>();
-        var floors = new List<float>?[sizeX * sizeZ];
+        var start = new int[sizeX * sizeZ + 1];
+        var ys = new List<float>(sizeX * sizeZ);
         for (var z = 0; z < sizeZ; z++)
             for (var x = 0; x < sizeX; x++)
             {
+                start[z * sizeX + x] = ys.Count;
                 var px = origin.X + (x + 0.5f) * cs;
                 var pz = origin.Y + (z + 0.5f) * cs;
                 physics.RaycastAll(new Vector3(px, top, pz), -VectorUtil.Up, hits, depth, filter);
-                List<float>? column = null;
                 foreach (var hit in hits)
                 {
                     if (hit.Normal.Y < cosSlope) continue;
@@ -81,29 +82,11 @@ internal static class NavGridBuilder
                     // Headroom above the step height: low clutter on the floor is stepped over, not a wall.
                     var centre = new Vector3(px, y + st.StepHeight + clearance * 0.5f, pz);
                     if (physics.OverlapBox(centre, half, Quaternion.Identity, blockers, filter) > 0) continue;
-                    (column ??= new List<float>(1)).Add(y);
+                    ys.Add(y);
                 }
-                floors[z * sizeX + x] = column;
             }
-        return floors;
-    }
-
-    private static (int[] ColumnStart, float[] NodeY) Pack(List<float>?[] floors, int columns)
-    {
-        var start = new int[columns + 1];
-        var count = 0;
-        for (var c = 0; c < columns; c++)
-        {
-            start[c] = count;
-            count += floors[c]?.Count ?? 0;
-        }
-        start[columns] = count;
-        var y = new float[count];
-        for (var c = 0; c < columns; c++)
-            if (floors[c] is { } list)
-                for (var i = 0; i < list.Count; i++)
-                    y[start[c] + i] = list[i];
-        return (start, y);
+        start[sizeX * sizeZ] = ys.Count;
+        return (start, ys.ToArray());
     }
 
     private static int[] Link(int[] start, float[] y, int sizeX, int sizeZ, float stepHeight)

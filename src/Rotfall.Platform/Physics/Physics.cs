@@ -77,6 +77,15 @@ public static class Physics
         TriggerQuery triggers = TriggerQuery.Default) =>
         World.OverlapSphere(center, radius, results, layerMask, triggers);
 
+    public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results,
+        int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.Default) =>
+        World.OverlapBox(center, halfExtents, rotation, results, layerMask, triggers);
+
+    public static int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> results,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        TriggerQuery triggers = TriggerQuery.Default) =>
+        World.RaycastAll(origin, direction, results, maxDistance, layerMask, triggers);
+
     public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers,
         TriggerQuery triggers = TriggerQuery.Default) =>
         World.CheckSphere(center, radius, layerMask, triggers);
