@@ -83,8 +83,10 @@ public sealed partial class AutomationDriver
         yield return new AutomationWait(() =>
         {
             if (Client.InLobby && Shown(FrontEndNames.LobbyPanel)) return true;
-            // Like a player, press again when an attempt ended without reaching the lobby.
-            if (Client.State == ClientState.Disconnected && Shown(FrontEndNames.MainPanel) && Now - pressedAt > RetrySeconds)
+            // Like a player: press, and press again when an attempt ended without reaching the lobby. Back from a
+            // room the client is still in the lobby and the press only shows it again.
+            if (Client.State is ClientState.Disconnected or ClientState.InLobby && Shown(FrontEndNames.MainPanel) &&
+                Now - pressedAt > RetrySeconds)
             {
                 Press(FrontEndNames.ConnectButton);
                 pressedAt = Now;

@@ -43,9 +43,9 @@ public sealed class AutomationDriverTests : IDisposable
     {
         var host = Start("host", "consent:yes;nickname:Ann;connect;create:Night Shift:Zombie Escape:12");
         RunUntilDone(host);
-        var guest = Start("guest", "consent:no;nickname:Bob;connect;join:Night Shift;wait:1;leave");
+        var guest = Start("guest", "consent:no;nickname:Bob;connect;join:Night Shift;wait:1;leave;connect;join:Night Shift;leave");
         _rig.StepUntil(() => guest.Client.Client.InRoom, "the guest gets in", maxFrames: ThirtySecondsAndABit);
-        Assert.Equal(2, host.Client.Client.PlayerList.Count);
+        _rig.StepUntil(() => host.Client.Client.PlayerList.Count == 2, "the host sees the guest");
         RunUntilDone(guest);
 
         Assert.Null(host.Driver.Failure);
