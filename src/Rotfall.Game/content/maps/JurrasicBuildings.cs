@@ -27,7 +27,7 @@ public static class JurrasicBuildings
         // Footing down into the ground so slopes never show a gap; the floor is 0.2 above the ground.
         b.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(width + 0.3f, 1.4f, depth + 0.3f), MapSurface.Solid, ConcreteDark);
         b.Box("FloorTop", new Vector3(0, 0.19f, 0), new Vector3(width - 0.2f, 0.04f, depth - 0.2f), MapSurface.Solid,
-            Darken(wall, 0.75f), false);
+            Darken(wall, 0.6f), false);
         const float floor = 0.2f;
         Opening[] Shift(Opening[] o, float half) => o.Select(x => x with { At = x.At + half }).ToArray();
         MapKit.Wall(b, "Wall", new Vector2(-hw, -hd), new Vector2(hw, -hd), floor, height, Wall, wall, Shift(south, hw));

@@ -546,4 +546,36 @@ public static class JurrasicGrounds
             mb.AddTriangle(a + 1, a + 2, a + 3);
         }
     }
+
+    /// <summary>Land and mountains beyond the terrain so the park does not end at the edge of the world.</summary>
+    public static void Backdrop(JurrasicSite site)
+    {
+        var b = site.B;
+        var g = site.Grid;
+        var mb = new MeshBuilder();
+        const float far = 900f;
+        const float y = 9f;
+        var colour = new Color(0.16f, 0.30f, 0.12f);
+        Vector3 P(float x, float z) => new(x, y, z);
+        // A square ring round the terrain, as four quads.
+        var (x0, x1, z0, z1) = (g.OriginX + 0.5f, g.MaxX - 0.5f, g.OriginZ + 0.5f, g.MaxZ - 0.5f);
+        mb.AddQuad(P(-far, -far), P(-far, far), P(x0, far), P(x0, -far), Vector3.UnitY, colour);
+        mb.AddQuad(P(x1, -far), P(x1, far), P(far, far), P(far, -far), Vector3.UnitY, colour);
+        mb.AddQuad(P(x0, z1), P(x0, far), P(x1, far), P(x1, z1), Vector3.UnitY, colour);
+        mb.AddQuad(P(x0, -far), P(x0, z0), P(x1, z0), P(x1, -far), Vector3.UnitY, colour);
+        mb.OrientByNormals();
+        b.OwnMesh("OuterLand", MapSurface.Ground, mb.ToMesh("OuterLand"), castShadows: false);
+        var rng = new MapRandom(0xB0A7ul);
+        using var _ = b.Group("Mountains", Vector3.Zero);
+        for (var i = 0; i < 18; i++)
+        {
+            var a = i * MathF.PI * 2f / 18f + rng.Range(-0.1f, 0.1f);
+            var r = rng.Range(330f, 430f);
+            var centre = new Vector3(45f + MathF.Sin(a) * r * 1.1f, y - 2f, -28f + MathF.Cos(a) * r * 0.9f);
+            var d = rng.Range(140f, 240f);
+            var h = rng.Range(55f, 120f);
+            b.Cone(centre, d, h, MapSurface.Solid, Color.Lerp(new Color(0.20f, 0.32f, 0.18f), new Color(0.34f, 0.40f, 0.30f), rng.Value()),
+                RotationUtil.Euler(0, rng.Range(0f, 60f), 0), 7);
+        }
+    }
 }

@@ -50,6 +50,8 @@ public static class JurrasicMap
         JurrasicSummit.Tram(site);
         JurrasicSummit.Road(site);
         JurrasicSummit.Plateau(site);
+        JurrasicSummit.CliffDressing(site);
+        JurrasicGrounds.Backdrop(site);
         PlaceMarkers(site);
         JurrasicGrounds.PathLamps(site);
         JurrasicGrounds.Rocks(site);

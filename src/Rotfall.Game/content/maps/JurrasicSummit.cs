@@ -154,7 +154,7 @@ public static class JurrasicSummit
         site.Reserve(new Vector2((bottom.X + top.X) * 0.5f, bottom.Z), new Vector2((top.X - bottom.X) * 0.5f + 2f, RoadWidth * 0.5f + 1.5f));
         using (b.Group("SummitRoad", Vector3.Zero))
         {
-            MapKit.Ramp(b, "RoadDeck", bottom, top, RoadWidth, 1.2f, Concrete);
+            MapKit.Ramp(b, "RoadDeck", bottom, top, RoadWidth, 1.2f, Asphalt);
             var dir = Vector3.Normalize(top - bottom);
             MapKit.Ramp(b, "RoadStripe", bottom + dir * 3f + new Vector3(0, 0.02f, 0), top - dir * 1f + new Vector3(0, 0.02f, 0), 0.25f, 0.02f, Yellow);
             foreach (var side in new[] { -1f, 1f })
@@ -301,5 +301,47 @@ public static class JurrasicSummit
             b.Box("Crate", new Vector3(3.4f, 0.5f, 0.2f), new Vector3(1f, 1f, 1f), MapSurface.Solid, WoodLight);
             b.Box("Crate", new Vector3(2.5f, 1.6f, -0.6f), new Vector3(0.8f, 0.8f, 0.8f), MapSurface.Solid, Wood);
         }
+    }
+
+    /// <summary>Boulders and hanging vines on the summit's cliff so it reads as rock, not as a wall.</summary>
+    public static void CliffDressing(JurrasicSite site)
+    {
+        var b = site.B;
+        var rng = new MapRandom(0xC11FFul);
+        using var _ = b.Group("Cliff", Vector3.Zero);
+        void Face(Vector2 from, Vector2 to, Vector2 outward, Func<Vector2, bool> skip)
+        {
+            var len = Vector2.Distance(from, to);
+            var dir = (to - from) / len;
+            var yaw = MapKit.YawOf(outward);
+            for (var s = 2f; s < len - 2f; s += 6.5f)
+            {
+                var foot = from + dir * s;
+                if (skip(foot)) continue;
+                for (var k = 0; k < 3; k++)
+                {
+                    var y = k == 0 ? rng.Range(0.5f, 3f) : rng.Range(6f, PlateauY - 5f);
+                    var size = new Vector3(rng.Range(5f, 10f), rng.Range(4f, 9f), rng.Range(3f, 6f));
+                    // On the face the cliff leans out about 5 m over its height; stay inside its slope.
+                    var depth = (1f - y / PlateauY) * 4.5f - 0.8f;
+                    var p = foot + dir * rng.Range(-2f, 2f) + outward * depth;
+                    var rot = RotationUtil.Euler(rng.Range(-15f, 15f), yaw + rng.Range(-20f, 20f), rng.Range(-15f, 15f));
+                    var colour = rng.Chance(0.3f) ? MapKit.Vary(Moss, rng, 0.15f) : MapKit.Vary(Rock, rng, 0.18f);
+                    var ground = site.Ground(p.X, p.Y);
+                    b.Box("CliffRock", new Vector3(p.X, MathF.Max(y, ground + size.Y * 0.3f), p.Y), size, MapSurface.Solid, colour, k == 0, rot);
+                }
+                if (rng.Chance(0.6f))
+                {
+                    var v = foot + dir * rng.Range(-3f, 3f) + outward * 0.3f;
+                    var length = rng.Range(6f, 16f);
+                    b.Box("Vine", new Vector3(v.X, PlateauY - length * 0.5f + 0.5f, v.Y), new Vector3(rng.Range(1.5f, 3.5f), length, 0.3f),
+                        MapSurface.Foliage, MapKit.Vary(LeafDark, rng, 0.2f), false, RotationUtil.Euler(0, yaw, 0));
+                }
+            }
+        }
+        Face(new Vector2(PlateauWest, PlateauSouth - 0.5f), new Vector2(MaxX, PlateauSouth - 0.5f), new Vector2(0, -1),
+            p => (p.X > 59f && p.X < 73f) || (p.X > 143f && p.X < 154f));
+        Face(new Vector2(PlateauWest - 0.5f, PlateauSouth), new Vector2(PlateauWest - 0.5f, MaxZ), new Vector2(-1, 0),
+            p => p.Y > GateOpen.Z - 9f);
     }
 }
