@@ -2,6 +2,7 @@ using System.Globalization;
 using Rotfall.Game.Content.Frontend;
 using Rotfall.Game.Frontend;
 using Rotfall.Game.Match;
+using Rotfall.Platform.Ads;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
 using Rotfall.Platform.UI;
@@ -68,10 +69,12 @@ public sealed partial class AutomationDriver : INetworkCallbacks
 
     private void Tick()
     {
-        if (Finished) return;
+        if (Failure != null) return;
         try
         {
-            Advance();
+            // Also after the last step: the room's interstitial shows just as a create or join finishes.
+            CloseHouseAd();
+            if (!Finished) Advance();
         }
         catch (Exception e)
         {
@@ -119,6 +122,13 @@ public sealed partial class AutomationDriver : INetworkCallbacks
             _waiting = _current.Current;
             if (_waiting == null) return; // yield null: go on next frame
         }
+    }
+
+    /// <summary>Closes an interstitial as soon as its close button works, as a player would.</summary>
+    private void CloseHouseAd()
+    {
+        var overlay = AdService.Of(_runtime).Overlay;
+        if (overlay?.CloseButton is { } close && close.IsInteractable()) close.Press();
     }
 
     private void Fail(string why)

@@ -80,6 +80,21 @@ public sealed class AutomationDriverTests : IDisposable
     }
 
     [Fact]
+    public void The_interstitial_on_entering_a_room_is_closed_once_it_can_be()
+    {
+        var p = Start("viewer", "consent:yes;connect;wait:4;create:Ad Room;wait:1");
+        var ads = Rotfall.Platform.Ads.AdService.Of(p.Runtime);
+        ads.UseOverlay = true;
+        _rig.StepUntil(() => ads.IsShowing, "the interstitial shows on entering the room", maxFrames: ThirtySecondsAndABit);
+        Assert.True(p.Client.Client.InRoom);
+        RunUntilDone(p);
+        Assert.True(ads.IsShowing); // still up 1 s later: its close button only works after 2 s
+        Assert.Null(p.Driver.Failure);
+        _rig.StepUntil(() => !ads.IsShowing, "the driver closes it", maxFrames: 300);
+        Assert.Equal(1, ads.ShowCount);
+    }
+
+    [Fact]
     public void A_step_that_cannot_complete_says_why_and_quits_with_code_3()
     {
         var p = Start("lost", "consent:yes;connect;join:Nowhere;leave");
