@@ -195,6 +195,41 @@ public sealed class JurrasicMapTests : IClassFixture<JurrasicMapFixture>
         }
     }
 
+    public static TheoryData<string> Routes => new() { "TowerRamp", "SummitRoad", "VisitorCentre", "EndStation", "LakeBridge" };
+
+    /// <summary>Walks a character up the ways players must be able to take, and checks where it ends up.</summary>
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void A_character_can_walk_the_main_routes(string route)
+    {
+        var g = _f.Map.Ground;
+        Vector3 On(float x, float z) => new(x, g.HeightAt(x, z), z);
+        var tower = JurrasicLayout.TowerCentre;
+        var (start, waypoints, endY) = route switch
+        {
+            "TowerRamp" => (On(-62.2f, -112f), TowerCorners(tower).Append(tower + new Vector3(5f, 36.6f, 0f)).ToArray(), JurrasicLayout.TramDeckY),
+            "SummitRoad" => (On(-56f, 62f), new[] { On(-47f, 62f), new Vector3(22f, 36f, 62f), new Vector3(34f, 36f, 62f) }, JurrasicLayout.PlateauY),
+            "VisitorCentre" => (On(39f, -90f), new[] { On(39f, -80f), On(39f, -72f), On(31f, -71.25f), On(29.8f, -71.3f), On(29.8f, -66.3f), On(26.3f, -66.3f), On(26.3f, -72f) }, JurrasicLayout.CentreCentre.Y + 0.2f),
+            "EndStation" => (new Vector3(28f, 36f, 55f), new[] { new Vector3(28f, 36.8f, 45f), new Vector3(31f, 36.8f, 40.6f) }, JurrasicLayout.TramDeckY),
+            _ => (On(-3f, -30f), new[] { On(2f, -33f), On(7.3f, -38.3f), On(12f, -43f) }, 0.45f),
+        };
+        using var walker = new MapWalker(_f.Runtime, start + new Vector3(0, 0.1f, 0));
+        var problem = walker.Walk(waypoints);
+        Assert.True(problem == null, problem);
+        Assert.InRange(walker.Feet.Y, endY - 0.6f, endY + 0.6f);
+    }
+
+    private static IEnumerable<Vector3> TowerCorners(Vector3 centre)
+    {
+        // The spiral's landings, SE, NE, NW, SW and round again, rising to the deck.
+        for (var k = 0; k <= 12; k++)
+        {
+            var h = 0.3f + k * (JurrasicLayout.TramDeckY - centre.Y - 0.3f) / 12f;
+            var (x, z) = (k % 4) switch { 0 => (6.6f, -6.6f), 1 => (6.6f, 6.6f), 2 => (-6.6f, 6.6f), _ => (-6.6f, -6.6f) };
+            yield return centre + new Vector3(x, h, z);
+        }
+    }
+
     [Fact]
     public void Building_twice_gives_the_same_objects_in_the_same_order()
     {

@@ -103,8 +103,8 @@ public static class JurrasicBuildings
                     b.Box("LobbyGlass", new Vector3(x > 0 ? 8f : -8f, f + h + 1.25f, 0), new Vector3(0.12f, 2.3f, d), MapSurface.Glass, new Color(0.7f, 0.9f, 1f));
                 }
                 Exhibit(b, new Vector3(0, f, 5));
-                b.Box("Reception", new Vector3(-4.5f, f + 0.55f, -5f), new Vector3(0.8f, 1.1f, 4f), MapSurface.Solid, WoodLight);
-                b.Box("ReceptionTop", new Vector3(-4.5f, f + 1.12f, -5f), new Vector3(1.0f, 0.06f, 4.2f), MapSurface.Shiny, WoodDark, false);
+                b.Box("Reception", new Vector3(-4.5f, f + 0.55f, -8.7f), new Vector3(0.8f, 1.1f, 3.6f), MapSurface.Solid, WoodLight);
+                b.Box("ReceptionTop", new Vector3(-4.5f, f + 1.12f, -8.7f), new Vector3(1.0f, 0.06f, 3.8f), MapSurface.Shiny, WoodDark, false);
                 Planter(b, new Vector3(6.5f, f, -10));
                 Planter(b, new Vector3(-6.5f, f, -10));
                 Planter(b, new Vector3(6.5f, f, 10));
@@ -120,7 +120,7 @@ public static class JurrasicBuildings
                         b.Box("Goods", new Vector3(-17.5f + i * 3.2f, f + 1.85f, -8.5f + k * 1.3f), new Vector3(0.9f, 0.3f, 0.8f),
                             MapSurface.Solid, k % 2 == 0 ? Yellow : Red, false);
                 }
-                b.Box("Till", new Vector3(-10.5f, f + 0.55f, -1.5f), new Vector3(2.5f, 1.1f, 0.9f), MapSurface.Solid, WoodDark);
+                b.Box("Till", new Vector3(-18.2f, f + 0.55f, -1.2f), new Vector3(2.5f, 1.1f, 0.9f), MapSurface.Solid, WoodDark);
 
                 // Café (north-west): round tables.
                 for (var i = 0; i < 3; i++)

@@ -12,8 +12,11 @@ public static class JurrasicLayout
     // Playable area, inside the park wall.
     public const float MinX = -92f, MaxX = 180f, MinZ = -128f, MaxZ = 72f;
 
-    // Summit plateau: everything at x ≥ PlateauWest and z ≥ PlateauSouth is flat at PlateauY.
-    public const float PlateauWest = 23f, PlateauSouth = 4f, PlateauY = 36f;
+    // Summit plateau: everything at x ≥ PlateauWest and z ≥ PlateauSouth is flat at PlateauY (about x = 22, z = 4;
+    // both on grid lines of the terrain).
+    public const float PlateauWest = JurrasicTerrain.OriginX + 42 * JurrasicTerrain.Spacing;
+    public const float PlateauSouth = JurrasicTerrain.OriginZ + 48 * JurrasicTerrain.Spacing;
+    public const float PlateauY = 36f;
 
     // Sky tram. Its platform travels at one height along the fixed path of the level code: east along z = −100.4,
     // north along x ≈ 148.6, west along z ≈ 40.6. The centre height puts the platform's top flush with both decks.
@@ -29,14 +32,15 @@ public static class JurrasicLayout
 
     // Gatehouse at the top of the summit road. The gate moves in the gatehouse's slot between y = 48 (open) and
     // y = 36.43 (closed); the passage under it is GateOpeningHeight tall.
-    public static readonly Vector3 GateOpen = new(27f, 48f, 62f);
-    public static readonly Vector3 GateClosed = new(27f, 36.43f, 62f);
+    // The gatehouse's west face is flush with the summit's edge, so the road leads straight into the passage.
+    public static readonly Vector3 GateOpen = new(25.4f, 48f, 62f);
+    public static readonly Vector3 GateClosed = new(25.4f, 36.43f, 62f);
     public static readonly Vector3 GateSize = new(1f, 12f, 8.6f);
     public const float GateOpeningHeight = 5.6f, GateOpeningWidth = 8.8f;
 
     // Summit road: a viaduct from the hill village up to the gatehouse.
     public static readonly Vector3 RoadBottom = new(-47f, 11.7f, 62f);
-    public static readonly Vector3 RoadTop = new(23.5f, 36f, 62f);
+    public static readonly Vector3 RoadTop = new(PlateauWest, PlateauY, 62f);
     public const float RoadWidth = 8f;
 
     public static readonly Vector3 HelipadCentre = new(132f, PlateauY, 56f);

@@ -8,8 +8,9 @@ namespace Rotfall.Game.Content.Maps;
 /// <summary>The park's ground: its designed height everywhere and the colours painted on it.</summary>
 public static class JurrasicTerrain
 {
-    // The grid is offset from whole metres so level points given in round numbers do not sit on triangle edges.
-    public const float OriginX = -104.2f, OriginZ = -140.3f, Spacing = 3f;
+    // The grid is offset from whole metres so level points given in round (or half) numbers do not sit on
+    // triangle edges; the summit's edges are grid lines so its cliff top is sharp.
+    public const float OriginX = -104.13f, OriginZ = -140.29f, Spacing = 3f;
     public const int CountX = 99, CountZ = 75;
     private const float NoiseSpan = 300f;
 
