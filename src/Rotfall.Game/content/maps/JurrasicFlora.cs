@@ -230,7 +230,7 @@ public static class JurrasicFlora
     {
         if (p.X > RaptorMin.X + 2 && p.X < RaptorMax.X - 2 && p.Y > RaptorMin.Y + 2 && p.Y < RaptorMax.Y - 2) return 0.8f;
         if (p.X > MeadowMin.X && p.X < MeadowMax.X && p.Y > MeadowMin.Y && p.Y < MeadowMax.Y) return 0.1f;
-        if (p.X >= PlateauWest && p.Y >= PlateauSouth) return 0.3f;
+        if (p.X >= PlateauWest && p.Y >= PlateauSouth) return 0.42f;
         if (Vector2.Distance(p, new Vector2(CentreCentre.X, CentreCentre.Z)) < 40f) return 0.2f;
         return 0.55f;
     }
