@@ -98,8 +98,11 @@ public sealed class ServerList : Component, INetworkCallbacks
         GetComponent<Reklama>()?.ShowInterstitial();
         var room = Client.CurrentRoom;
         if (room == null) return;
-        if (room.CustomProperties.TryGetValue(RoomPropertyKeys.Map, out var value) && value is string scene)
-            Client.LoadLevel(scene);
+        if (room.CustomProperties.TryGetValue(RoomPropertyKeys.Map, out var value) && value is string scene &&
+            Client.LoadLevel(scene))
+            return;
+        // A map this build does not have: leave rather than sit in the room from the menu.
+        Client.LeaveRoom();
     }
 
     // A failed join (full, closed, gone) leaves the browser as it was.

@@ -120,6 +120,25 @@ public sealed class RoomBrowserTests : IDisposable
     }
 
     [Fact]
+    public void A_room_on_a_map_this_build_lacks_is_left_again()
+    {
+        var other = _rig.AddClient("other", version: ApplicationVersion.Current);
+        _rig.StepUntil(() => other.Client.InLobby, "the other client connects");
+        other.Client.CreateRoom("Elsewhere", new Rotfall.Platform.Networking.RoomOptions
+        {
+            CustomRoomProperties = new Rotfall.Protocol.PropertyTable { ["Map"] = "Atlantis", ["GameMode"] = "Zombies" },
+            CustomRoomPropertiesForLobby = new[] { "Map", "GameMode" },
+        });
+        _rig.StepUntil(() => other.Client.InRoom, "the room opens");
+        var guest = InLobby("Guest");
+        guest.Do(() => Rows(guest).Single().GetComponent<Button>()!.Press());
+        _rig.StepUntil(() => guest.Events.Has("JoinedRoom"), "the guest gets in");
+        _rig.StepUntil(() => guest.Client.InLobby, "and leaves again");
+        Assert.Equal("MainMenu", guest.Runtime.Scenes.ActiveName);
+        Assert.True(FrontEndTestKit.Named(guest.Runtime, FrontEndNames.LobbyPanel).ActiveSelf);
+    }
+
+    [Fact]
     public void Rebuilding_with_no_rooms_clears_the_old_rows()
     {
         var host = InLobby("Host");
@@ -154,13 +173,16 @@ public sealed class RoomBrowserTests : IDisposable
         var p1 = _rig.AddClient("p1", version: ApplicationVersion.Current);
         var p2 = _rig.AddClient("p2", version: ApplicationVersion.Current);
         _rig.StepUntil(() => p1.Client.InLobby && p2.Client.InLobby, "two more players connect");
-        p1.Client.CreateRoom("Busy");
+        p1.Client.CreateRoom("Busy", new Rotfall.Platform.Networking.RoomOptions
+        {
+            CustomRoomProperties = new Rotfall.Protocol.PropertyTable { ["Map"] = "Jurrasic", ["GameMode"] = "Zombies" },
+        });
         _rig.StepUntil(() => p1.Client.InRoom, "p1 opens a room");
         p2.Client.JoinRoom("Busy");
         _rig.StepUntil(() => seeker.Client.RoomList.Any(r => r.Name == "Busy" && r.PlayerCount == 2), "the busy room is listed");
 
         FrontEndTestKit.Press(seeker.Runtime, FrontEndNames.QuickJoinButton);
-        _rig.StepUntil(() => seeker.Client.InRoom, "quick join enters a room");
+        _rig.StepUntil(() => seeker.Runtime.Scenes.ActiveName == FrontEndTestKit.MapScene, "quick join enters a room");
         Assert.Equal("Busy", seeker.Client.CurrentRoom!.Name);
         Assert.True(seeker.Logged("Most player in room Busy"));
     }
