@@ -3,28 +3,35 @@ using Rotfall.Game.Match;
 using Rotfall.Game.Player;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Input;
+using Rotfall.Platform.Navigation;
 using Rotfall.Platform.Physics;
 
 namespace Rotfall.Bots;
 
 /// <summary>
-/// Plays the local character the way a person would, through the virtual input only: it heads for a point of
-/// the map (a spawn point or a spot near one), turns towards it with the look axis, walks and sometimes runs or
-/// strafes, jumps now and then, and picks a new goal when it arrives or gets stuck against something.
+/// Plays the local character the way a person would, through the virtual input only: it picks a place on the
+/// map (near a spawn point), walks there along a path round the buildings and fences, turning with the look
+/// axis, sometimes strafing, running or jumping, and picks a new place when it arrives or gets stuck.
+/// Places and paths that go below the lowest spawn point (into lakes and rivers) are avoided.
 /// </summary>
 public sealed class WanderBot
 {
     private const float TurnRate = 240f;
-    private const float ArriveDistance = 3f;
+    private const float CornerReach = 1.6f;
     private const float StuckSpeed = 0.6f;
     private const float StuckTime = 0.8f;
+    private const float WetMargin = 0.6f;
 
     private readonly Runtime _runtime;
     private readonly RandomSource _random;
+    private readonly NavPath _path = new();
+    private readonly List<Vector3> _route = new();
     private SceneObject? _character;
-    private Vector3 _goal;
+    private int _corner;
     private float _goalUntil;
+    private float _plannedAt = float.NegativeInfinity;
     private float _stuckFor;
+    private int _stuckCount;
     private float _nextJump;
     private float _nextRunToggle;
     private float _strafeUntil;
@@ -47,7 +54,8 @@ public sealed class WanderBot
         return bot;
     }
 
-    public Vector3 Goal => _goal;
+    /// <summary>Where the bot is heading (the last corner of its route).</summary>
+    public Vector3 Goal => _route.Count > 0 ? _route[^1] : Vector3.Zero;
 
     private void Tick()
     {
@@ -60,17 +68,17 @@ public sealed class WanderBot
             return;
         }
 
+        var position = character.Transform.Position;
         if (!ReferenceEquals(character, _character))
         {
             _character = character;
-            PickGoal(character.Transform.Position);
+            PlanRoute(position);
         }
 
         var now = _runtime.Clock.Time;
         var dt = MathF.Max(_runtime.Clock.FrameDeltaTime, 1e-4f);
         var motor = character.GetComponent<FirstPersonController>();
         var controller = character.GetComponent<CharacterController>();
-        var position = character.Transform.Position;
 
         if (_jumpHeld)
         {
@@ -78,34 +86,40 @@ public sealed class WanderBot
             _jumpHeld = false;
         }
 
-        // Arrived, timed out or stuck against a wall: somewhere else.
-        var toGoal = (_goal - position) with { Y = 0 };
+        // Stuck against something: hop first, then try another way.
         var speed = controller == null ? 0f : new Vector2(controller.Velocity.X, controller.Velocity.Z).Length();
         _stuckFor = speed < StuckSpeed ? _stuckFor + dt : 0f;
-        if (toGoal.Length() < ArriveDistance || now > _goalUntil || _stuckFor > StuckTime)
+        if (_stuckFor > StuckTime)
         {
-            if (_stuckFor > StuckTime) Press(input, "Jump");
             _stuckFor = 0f;
-            PickGoal(position);
-            toGoal = (_goal - position) with { Y = 0 };
+            Press(input, "Jump");
+            if (++_stuckCount >= 2)
+            {
+                _stuckCount = 0;
+                PlanRoute(position);
+            }
         }
 
-        // Turn towards the goal with a little wander, as fast as a thumb would.
+        while (_corner < _route.Count && Flat(_route[_corner] - position).Length() < CornerReach) _corner++;
+        var inWater = position.Y < WetLine() - 0.5f && now > _plannedAt + 3f;
+        if (_corner >= _route.Count || now > _goalUntil || inWater) PlanRoute(position);
+        var toCorner = Flat(_route[Math.Min(_corner, _route.Count - 1)] - position);
+
+        // Turn towards the next corner with a little wander, as fast as a thumb would.
         _wobblePhase += dt * 0.7f;
-        var heading = VectorUtil.SignedAngle(character.Transform.Forward with { Y = 0 }, toGoal, VectorUtil.Up);
-        heading += 12f * MathF.Sin(_wobblePhase * MathF.Tau);
+        var heading = VectorUtil.SignedAngle(Flat(character.Transform.Forward), toCorner, VectorUtil.Up);
+        heading += 10f * MathF.Sin(_wobblePhase * MathF.Tau);
         var turn = Math.Clamp(heading, -TurnRate * dt, TurnRate * dt);
         var sensitivity = motor?.m_MouseLook.XSensitivity ?? 1f;
         if (MathF.Abs(sensitivity) > 1e-3f) input.AddAxisDelta("Mouse X", turn / sensitivity);
 
-        // Walk forward, slowing for sharp turns; strafe in short bursts.
+        // Walk forward, easing off for sharp turns; strafe in short bursts.
         if (now > _strafeUntil && _random.Value < 0.004f)
         {
             _strafe = _random.Value < 0.5f ? -1f : 1f;
             _strafeUntil = now + _random.Range(0.4f, 1.2f);
         }
-        var forward = MathF.Abs(heading) > 70f ? 0.3f : 1f;
-        input.SetAxis("Vertical", forward);
+        input.SetAxis("Vertical", MathF.Abs(heading) > 70f ? 0.3f : 1f);
         input.SetAxis("Horizontal", now < _strafeUntil ? _strafe * 0.7f : 0f);
 
         if (now > _nextJump)
@@ -121,42 +135,59 @@ public sealed class WanderBot
         }
     }
 
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
+
     private void Press(InputSystem input, string button)
     {
         input.SetButtonDown(button);
         if (button == "Jump") _jumpHeld = true;
     }
 
-    private void Release(InputSystem input)
+    private static void Release(InputSystem input)
     {
         input.SetAxis("Vertical", 0f);
         input.SetAxis("Horizontal", 0f);
         input.SetButtonUp("Jump");
     }
 
-    /// <summary>A spawn point (they are spread over the walkable map) or a spot a little way from one.</summary>
-    private void PickGoal(Vector3 origin)
+    private Transform[] SpawnPoints() =>
+        (GameManager.Instance?.spawn_points ?? Array.Empty<Transform>())
+        .Where(p => p != null && !p.SceneObject.IsDestroyed).ToArray();
+
+    /// <summary>Spawn points stand on dry ground; anything well below the lowest of them is water.</summary>
+    private float WetLine()
     {
-        var points = GameManager.Instance?.spawn_points ?? Array.Empty<Transform>();
-        var candidates = points.Where(p => p != null && !p.SceneObject.IsDestroyed).ToArray();
-        Vector3 goal;
-        if (candidates.Length == 0)
+        var points = SpawnPoints();
+        return points.Length == 0 ? float.NegativeInfinity : points.Min(p => p.Position.Y) - WetMargin;
+    }
+
+    /// <summary>A route to a place near a spawn point that stays out of the water; a straight line if none is found.</summary>
+    private void PlanRoute(Vector3 origin)
+    {
+        _route.Clear();
+        _corner = 0;
+        _plannedAt = _runtime.Clock.Time;
+        _goalUntil = _plannedAt + 40f;
+        var points = SpawnPoints();
+        var wet = WetLine();
+        for (var attempt = 0; attempt < 6 && points.Length > 0; attempt++)
         {
-            var d = _random.InsideUnitCircle() * 25f;
-            goal = origin + new Vector3(d.X, 0, d.Y);
+            var jitter = _random.InsideUnitCircle() * 6f;
+            var goal = points[_random.Range(0, points.Length)].Position + new Vector3(jitter.X, 0, jitter.Y);
+            if (Flat(goal - origin).Length() < 8f) continue;
+            var status = Navigation.CalculatePath(origin, goal, _path);
+            if (status == NavPathStatus.Invalid || _path.Corners.Count == 0) continue;
+            if (_path.Corners.Any(c => c.Y < wet)) continue;
+            _route.AddRange(_path.Corners);
+            return;
         }
+
+        // No good path: head straight for a spawn point (or a nearby spot on an empty map).
+        if (points.Length > 0) _route.Add(points[_random.Range(0, points.Length)].Position);
         else
         {
-            var p = candidates[_random.Range(0, candidates.Length)].Position;
-            var jitter = _random.InsideUnitCircle() * 8f;
-            goal = p + new Vector3(jitter.X, 0, jitter.Y);
-            if (Vector3.Distance(goal with { Y = 0 }, origin with { Y = 0 }) < ArriveDistance * 2f)
-            {
-                var d = _random.InsideUnitCircle() * 20f;
-                goal = origin + new Vector3(d.X, 0, d.Y);
-            }
+            var d = _random.InsideUnitCircle() * 20f;
+            _route.Add(origin + new Vector3(d.X, 0, d.Y));
         }
-        _goal = goal;
-        _goalUntil = _runtime.Clock.Time + 25f;
     }
 }
