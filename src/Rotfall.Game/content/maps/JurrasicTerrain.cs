@@ -74,13 +74,13 @@ public static class JurrasicTerrain
         if (dp <= 0f) return PlateauY + (outside > 0 ? MathF.Min(outside, 14f) * 0.9f : 0f);
         if (dp < 5f) h = MathUtil.Lerp(PlateauY, h, SmoothStep(0f, 5f, dp));
 
-        // Lake and river beds.
+        // Lake and river beds: wading depth at most, so a player's eyes stay above the surface.
         var e = Sq((x - LakeCentre.X) / LakeRadii.X) + Sq((z - LakeCentre.Y) / LakeRadii.Y);
-        if (e < 1.3f) h = MathF.Min(h, MathUtil.Lerp(-2.8f, 0.15f, SmoothStep(0.45f, 1.3f, e)));
+        if (e < 1.3f) h = MathF.Min(h, MathUtil.Lerp(-2.0f, 0.15f, SmoothStep(0.45f, 1.3f, e)));
         var dr = RiverDistance(p);
         if (dr < 7f) h = MathF.Min(h, MathUtil.Lerp(-1.8f, MathF.Max(h, 0.1f), SmoothStep(2.5f, 6.5f, dr)));
         var df = Vector2.Distance(p, FallsPool);
-        if (df < 9f) h = MathF.Min(h, MathUtil.Lerp(-2.2f, MathF.Max(h, 0.1f), SmoothStep(4f, 9f, df)));
+        if (df < 9f) h = MathF.Min(h, MathUtil.Lerp(-1.9f, MathF.Max(h, 0.1f), SmoothStep(4f, 9f, df)));
         return h;
     }
 
