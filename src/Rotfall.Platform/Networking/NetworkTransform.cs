@@ -4,38 +4,57 @@ using Rotfall.Platform.Core;
 namespace Rotfall.Platform.Networking;
 
 /// <summary>
-/// Built-in observer that keeps a transform in step: the owner streams its local position and
-/// rotation (and scale when asked); other copies glide from where they are to each received pose
-/// over one send interval, and jump when the pose is further than <see cref="TeleportDistance"/>.
+/// Built-in observer that keeps a transform in step. The owner streams its local position and rotation
+/// (and scale when asked) with a timestamp from its clock. Other copies buffer the poses and show them a
+/// little in the past (<see cref="InterpolationIntervals"/> send intervals), blending between the two
+/// poses around that moment, so late or bunched ticks never make the copy stop and start. When the
+/// stream runs dry the copy carries on along its last motion for at most <see cref="MaxExtrapolation"/>
+/// seconds; a pose further than <see cref="TeleportDistance"/> from the last is taken at once.
 /// </summary>
+/// <remarks>Values per tick: position, rotation, scale (each when synced), then the owner's time in whole
+/// milliseconds as an int (it wraps after 24 days; copies only use differences).</remarks>
 public sealed class NetworkTransform : Component, IStreamObserver
 {
+    /// <summary>How fast the copy's view of the sender's clock may drift toward a new estimate (a share
+    /// of the frame time), so the shown moment never jumps and never stops.</summary>
+    private const double ClockSlew = 0.1;
+
+    /// <summary>An estimate this far (seconds) from the one in use is taken at once (first ticks, a new route).</summary>
+    private const double ClockSnap = 0.5;
+
+    private readonly TransformSnapshotBuffer _buffer = new();
+    private NetworkView? _view;
+    private int _sender;
+    private int _lastStamp;
+    private double _senderTime;
+    private double _offsetEstimate;
+    private double _offset;
+    private bool _haveClock;
+
     public bool SyncPosition { get; set; } = true;
 
     public bool SyncRotation { get; set; } = true;
 
     public bool SyncScale { get; set; }
 
-    /// <summary>A received position further than this is taken at once rather than glided to.</summary>
+    /// <summary>A received position further than this from the last one is taken at once rather than blended to.</summary>
     public float TeleportDistance { get; set; } = 20f;
 
-    private Vector3 _fromPosition;
-    private Vector3 _toPosition;
-    private Quaternion _fromRotation = Quaternion.Identity;
-    private Quaternion _toRotation = Quaternion.Identity;
-    private Vector3 _fromScale = Vector3.One;
-    private Vector3 _toScale = Vector3.One;
-    private double _receivedAt;
-    private double _duration;
-    private bool _gliding;
-    private NetworkView? _view;
+    /// <summary>How far in the past remote copies are shown, in send intervals; room for one late tick.</summary>
+    public float InterpolationIntervals { get; set; } = 2f;
+
+    /// <summary>How long (seconds) a copy may run on past the newest pose when ticks stop coming.</summary>
+    public float MaxExtrapolation { get; set; } = 0.2f;
 
     private NetworkView? View => _view is null || _view.IsDestroyed ? _view = GetComponentInParent<NetworkView>(includeInactive: true) : _view;
 
-    /// <summary>The last pose received (remote copies).</summary>
-    public Vector3 TargetPosition => _toPosition;
+    /// <summary>The newest pose received (remote copies).</summary>
+    public Vector3 TargetPosition => _buffer.Count > 0 ? _buffer.NewestPosition : Transform.LocalPosition;
 
-    public Quaternion TargetRotation => _toRotation;
+    public Quaternion TargetRotation => _buffer.Count > 0 ? _buffer.NewestRotation : Transform.LocalRotation;
+
+    /// <summary>Poses held for blending (remote copies).</summary>
+    public int BufferedPoses => _buffer.Count;
 
     public void OnNetworkSerialize(NetworkStream stream, NetworkMessageInfo info)
     {
@@ -57,57 +76,113 @@ public sealed class NetworkTransform : Component, IStreamObserver
                 stream.SendNext(t.LocalScale);
             }
 
+            stream.SendNext(unchecked((int)(long)Math.Round(Runtime.Clock.RealTime * 1000.0)));
             return;
         }
 
-        _fromPosition = t.LocalPosition;
-        _fromRotation = t.LocalRotation;
-        _fromScale = t.LocalScale;
-        _toPosition = SyncPosition && stream.ReceiveNext() is Vector3 p ? p : _fromPosition;
-        _toRotation = SyncRotation && stream.ReceiveNext() is Quaternion q ? q : _fromRotation;
-        _toScale = SyncScale && stream.ReceiveNext() is Vector3 s ? s : _fromScale;
-        _receivedAt = Runtime.Clock.RealTime;
-        _duration = 1.0 / Math.Max(1, View?.Client.SendRate ?? 15);
-        _gliding = true;
-        if (Vector3.Distance(_fromPosition, _toPosition) > TeleportDistance)
+        // Take every value of ours before judging them, so the observers after this one read their own.
+        object? rawPosition = SyncPosition ? stream.ReceiveNext() : null;
+        object? rawRotation = SyncRotation ? stream.ReceiveNext() : null;
+        object? rawScale = SyncScale ? stream.ReceiveNext() : null;
+        if (stream.ReceiveNext() is not int stamp)
         {
-            Apply(1f);
+            return;
+        }
+
+        bool any = _buffer.Count > 0;
+        var position = rawPosition is Vector3 p && IsFinite(p) ? p : any ? _buffer.NewestPosition : t.LocalPosition;
+        var rotation = rawRotation is Quaternion q && float.IsFinite(q.LengthSquared()) && q.LengthSquared() > 1e-6f
+            ? Quaternion.Normalize(q)
+            : any ? _buffer.NewestRotation : t.LocalRotation;
+        var scale = rawScale is Vector3 s && IsFinite(s) ? s : any ? _buffer.NewestScale : t.LocalScale;
+        Receive(info.Sender?.ActorNumber ?? 0, stamp, info.Timestamp, position, rotation, scale);
+    }
+
+    private void Receive(int sender, int stamp, double arrivedAt, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (!_haveClock || sender != _sender)
+        {
+            // A new sender (first tick, or the view changed hands) has a clock of its own.
+            _buffer.Clear();
+            _sender = sender;
+            _senderTime = stamp / 1000.0;
+            _offsetEstimate = _offset = arrivedAt - _senderTime;
+            _haveClock = true;
+        }
+        else
+        {
+            int elapsed = unchecked(stamp - _lastStamp);
+            if (elapsed <= 0)
+            {
+                return; // older than what this copy already holds
+            }
+
+            _senderTime += elapsed / 1000.0;
+
+            // The smallest arrival-minus-send gap is the clock difference plus the quickest trip; it creeps
+            // up slowly so a slower route does not leave the copy starved for good.
+            double gap = arrivedAt - _senderTime;
+            _offsetEstimate = gap < _offsetEstimate ? gap : _offsetEstimate + ((gap - _offsetEstimate) * 0.02);
+        }
+
+        _lastStamp = stamp;
+        if (_buffer.Count > 0 && SyncPosition && Vector3.Distance(_buffer.NewestPosition, position) > TeleportDistance)
+        {
+            _buffer.Clear(); // a respawn or a teleport: no blending across it
+        }
+
+        _buffer.Add(_senderTime, position, rotation, scale);
+        if (_buffer.Count == 1)
+        {
+            Apply(position, rotation, scale);
         }
     }
 
     protected override void Update()
     {
-        if (!_gliding || View is not { } view || view.IsMine)
+        if (_buffer.Count == 0 && !_haveClock)
         {
-            _gliding = false;
             return;
         }
 
-        float alpha = (float)Math.Clamp((Runtime.Clock.RealTime - _receivedAt) / _duration, 0, 1);
-        Apply(alpha);
+        if (View is not { } view || view.IsMine)
+        {
+            // This client moves it now; a later owner's ticks start afresh.
+            _buffer.Clear();
+            _haveClock = false;
+            return;
+        }
+
+        double diff = _offsetEstimate - _offset;
+        double step = ClockSlew * Runtime.Clock.FrameDeltaTime;
+        _offset = Math.Abs(diff) > ClockSnap ? _offsetEstimate : _offset + Math.Clamp(diff, -step, step);
+
+        double interval = 1.0 / Math.Max(1, view.Client.SendRate);
+        double renderTime = Runtime.Clock.RealTime - _offset - (InterpolationIntervals * interval);
+        if (_buffer.Sample(renderTime, MaxExtrapolation, out var position, out var rotation, out var scale))
+        {
+            Apply(position, rotation, scale);
+        }
     }
 
-    private void Apply(float alpha)
+    private void Apply(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var t = Transform;
         if (SyncPosition)
         {
-            t.LocalPosition = Vector3.Lerp(_fromPosition, _toPosition, alpha);
+            t.LocalPosition = position;
         }
 
         if (SyncRotation)
         {
-            t.LocalRotation = Quaternion.Normalize(Quaternion.Slerp(_fromRotation, _toRotation, alpha));
+            t.LocalRotation = rotation;
         }
 
         if (SyncScale)
         {
-            t.LocalScale = Vector3.Lerp(_fromScale, _toScale, alpha);
-        }
-
-        if (alpha >= 1f)
-        {
-            _gliding = false;
+            t.LocalScale = scale;
         }
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -30,7 +30,7 @@ public class StreamClientTests
 
             var r = new WireReader(payload.AsSpan(1));
             Assert.True(StreamMessage.TryReadForward(ref r, out var tick));
-            held.Add(((int)tick.Entries.Single().Values[2]!, payload));
+            held.Add(((int)tick.Entries.Single().Values[^2]!, payload)); // the counter, before its "tag"
             return false;
         };
         for (int value = 1; value <= 3; value++)
@@ -57,7 +57,7 @@ public class StreamClientTests
     }
 
     [Fact]
-    public void Remote_copies_glide_to_the_owners_pose_and_follow_the_new_owner()
+    public void Remote_copies_blend_to_the_owners_pose_and_never_stream_back()
     {
         using var rig = new NetworkTestRig();
         var clients = rig.Room("R", NetContent.Register, "A", "B");
@@ -66,6 +66,7 @@ public class StreamClientTests
         var mine = a.Do(() => Network.Instantiate("Player", Vector3.Zero, Quaternion.Identity))!;
         rig.StepUntil(() => NetContent.Find(b, "Player(Clone)") is not null, "B has A's player");
         var copy = NetContent.Find(b, "Player(Clone)")!;
+        rig.StepUntil(() => copy.GetComponent<NetworkTransform>()!.BufferedPoses > 0, "B has a first pose to blend from");
 
         var target = new Vector3(2, 0, 0);
         var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);

@@ -78,7 +78,8 @@ public static class CharacterTemplates
         var nick = BuildNameLabel(rt, root.Transform, look.Height + 0.32f, zombie);
 
         var view = new NetworkView();
-        var sync = new SmoothTransformSync();
+        // A respawn moves a character further than this; anything shorter is blended.
+        var sync = new NetworkTransform { TeleportDistance = 8f };
         var motor = new FirstPersonController
         {
             Enabled = false,
