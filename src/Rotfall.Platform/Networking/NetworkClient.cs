@@ -665,6 +665,12 @@ public sealed class NetworkClient : IDisposable
 
     private void Handle(byte[] payload)
     {
+        if (payload.Length == 0)
+        {
+            Warn("empty message dropped");
+            return;
+        }
+
         var kind = (MessageKind)payload[0];
         if (VerboseLogging)
         {
