@@ -1,3 +1,4 @@
+using Rotfall.Platform.Core;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 
@@ -30,7 +31,7 @@ public class StreamBandwidth
             {
                 var avatar = _room.Avatars[i];
                 avatar.Transform.Position = new Vector3(i + MathF.Sin(t + i), 0, MathF.Cos(t * 0.7f + i) * 5);
-                avatar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t + i);
+                avatar.Transform.Rotation = Quaternion.CreateFromAxisAngle(VectorUtil.Up, t + i);
                 avatar.GetComponent<BenchAvatar>()!.Attack = (frame / 10 + i) % 2 == 0;
             }
 

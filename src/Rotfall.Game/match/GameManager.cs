@@ -143,7 +143,7 @@ public sealed class GameManager : NetworkCallbacksBehaviour
     {
         if (player == null) return;
         var t = player.Transform;
-        SpawnObject(name, t.Position + Vector3.UnitY * 2f + t.Forward * 4f);
+        SpawnObject(name, t.Position + VectorUtil.Up * 2f + t.Forward * 4f);
     }
 
     private IEnumerator SpawnCooldownSequence()

@@ -1,3 +1,4 @@
+using Rotfall.Platform.Core;
 using System.Numerics;
 
 namespace Rotfall.Platform.Rendering;
@@ -81,7 +82,7 @@ public sealed class Mesh
             n[b] += face;
             n[c] += face;
         }
-        for (var i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        for (var i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : VectorUtil.Up;
         Normals = n;
         Version++;
     }

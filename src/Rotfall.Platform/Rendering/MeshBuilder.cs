@@ -1,3 +1,4 @@
+using Rotfall.Platform.Core;
 using System.Numerics;
 
 namespace Rotfall.Platform.Rendering;
@@ -57,9 +58,9 @@ public sealed class MeshBuilder
         var rot = rotation ?? Quaternion.Identity;
         Span<(Vector3 N, Vector3 U)> faces = stackalloc (Vector3, Vector3)[]
         {
-            (Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitY),
-            (Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitY, -Vector3.UnitZ),
+            (Vector3.UnitX, VectorUtil.Up), (-Vector3.UnitX, VectorUtil.Up),
+            (Vector3.UnitZ, VectorUtil.Up), (-Vector3.UnitZ, VectorUtil.Up),
+            (VectorUtil.Up, Vector3.UnitZ), (-VectorUtil.Up, -Vector3.UnitZ),
         };
         foreach (var (n, u) in faces)
         {
@@ -81,7 +82,7 @@ public sealed class MeshBuilder
         var flip = transform.GetDeterminant() < 0;
         for (var i = 0; i < mesh.VertexCount; i++)
         {
-            var n = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
+            var n = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : VectorUtil.Up;
             var c = color ?? (i < mesh.Colors.Length ? mesh.Colors[i] : (Core.Color?)null);
             AddVertex(Vector3.Transform(mesh.Vertices[i], transform), n.LengthSquared() > 0 ? Vector3.Normalize(n) : n,
                 i < mesh.Uv.Length ? mesh.Uv[i] : Vector2.Zero, c);

@@ -1,3 +1,4 @@
+using Rotfall.Platform.Core;
 using System.Numerics;
 
 namespace Rotfall.Platform.Rendering;
@@ -146,7 +147,7 @@ public static class MeshFactory
             {
                 var u = (float)x / subdivisions;
                 var v = (float)z / subdivisions;
-                b.AddVertex(new Vector3((u - 0.5f) * width, 0, (v - 0.5f) * depth), Vector3.UnitY,
+                b.AddVertex(new Vector3((u - 0.5f) * width, 0, (v - 0.5f) * depth), VectorUtil.Up,
                     new Vector2(u * uvTiles, (1 - v) * uvTiles));
             }
         }

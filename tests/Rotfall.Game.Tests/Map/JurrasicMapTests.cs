@@ -42,7 +42,7 @@ public sealed class JurrasicMapTests : IClassFixture<JurrasicMapFixture>
         foreach (var p in _f.Map.SpawnPoints)
         {
             var pos = p.Position;
-            Assert.True(World.Raycast(pos + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var hit, 2.5f),
+            Assert.True(World.Raycast(pos + new Vector3(0, 0.5f, 0), -VectorUtil.Up, out var hit, 2.5f),
                 $"nothing under the spawn point at {pos}");
             Assert.True(hit.Distance - 0.5f <= 2f, $"ground {hit.Distance - 0.5f} m below {pos}");
             Assert.True(hit.Normal.Y > MathF.Cos(40f * MathF.PI / 180f), $"ground too steep at {pos} ({hit.Normal})");
@@ -110,7 +110,7 @@ public sealed class JurrasicMapTests : IClassFixture<JurrasicMapFixture>
         foreach (var (station, dir) in new[] { (JurrasicLayout.TramStart, -1f), (JurrasicLayout.TramEnd, -1f) })
         {
             var probe = station + new Vector3(dir * (size.X * 0.5f + 1f), 2f, 0);
-            Assert.True(World.Raycast(probe, -Vector3.UnitY, out var hit, 10f), $"no deck next to {station}");
+            Assert.True(World.Raycast(probe, -VectorUtil.Up, out var hit, 10f), $"no deck next to {station}");
             Assert.Equal(y + size.Y * 0.5f, hit.Point.Y, 1);
         }
     }
@@ -142,7 +142,7 @@ public sealed class JurrasicMapTests : IClassFixture<JurrasicMapFixture>
         // Bonus points sit in free space just above the ground.
         foreach (var p in _f.Map.MarkersNamed("BonusSpawnPoint"))
         {
-            Assert.True(World.Raycast(p.Position, -Vector3.UnitY, out var hit, 2f), $"bonus point {p.Position} floats");
+            Assert.True(World.Raycast(p.Position, -VectorUtil.Up, out var hit, 2f), $"bonus point {p.Position} floats");
             Assert.Empty(World.OverlapSphere(p.Position + new Vector3(0, 0.3f, 0), 0.4f));
             Assert.True(hit.Distance < 1.2f);
         }

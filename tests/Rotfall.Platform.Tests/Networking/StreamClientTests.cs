@@ -69,7 +69,7 @@ public class StreamClientTests
         rig.StepUntil(() => copy.GetComponent<NetworkTransform>()!.BufferedPoses > 0, "B has a first pose to blend from");
 
         var target = new Vector3(2, 0, 0);
-        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        var turned = Quaternion.CreateFromAxisAngle(VectorUtil.Up, 1f);
         mine.Transform.Position = target;
         mine.Transform.Rotation = turned;
         var seen = new List<float>();

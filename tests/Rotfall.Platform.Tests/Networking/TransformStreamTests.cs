@@ -180,7 +180,7 @@ public class TransformStreamTests
         using var rig = new NetworkTestRig();
         var pair = Start(rig);
         pair.Copy.GetComponent<NetworkTransform>()!.TeleportDistance = threshold;
-        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f);
+        var turned = Quaternion.CreateFromAxisAngle(VectorUtil.Up, 2f);
         pair.Mine.Transform.LocalPosition = new Vector3(jump, 0, 0);
         pair.Mine.Transform.LocalRotation = turned;
 

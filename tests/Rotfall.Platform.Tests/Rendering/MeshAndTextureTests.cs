@@ -34,7 +34,7 @@ public class MeshAndTextureTests
             if (face.LengthSquared() < 1e-12f) continue;
             var outwards = type switch
             {
-                PrimitiveType.Plane => Vector3.UnitY,
+                PrimitiveType.Plane => VectorUtil.Up,
                 PrimitiveType.Quad => -Vector3.UnitZ,
                 _ => (a + b + c) / 3f,
             };

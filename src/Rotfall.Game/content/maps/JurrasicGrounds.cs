@@ -449,12 +449,12 @@ public static class JurrasicGrounds
         // The lake: an ellipse a little wider than its shore so the edge hides under the grass.
         var lake = new MeshBuilder();
         const int segments = 48;
-        var centre = lake.AddVertex(new Vector3(LakeCentre.X, WaterY, LakeCentre.Y), Vector3.UnitY, Vector2.Zero, water);
+        var centre = lake.AddVertex(new Vector3(LakeCentre.X, WaterY, LakeCentre.Y), VectorUtil.Up, Vector2.Zero, water);
         for (var i = 0; i <= segments; i++)
         {
             var a = i * MathF.PI * 2f / segments;
             var p = new Vector3(LakeCentre.X + MathF.Sin(a) * LakeRadii.X * 1.08f, WaterY, LakeCentre.Y + MathF.Cos(a) * LakeRadii.Y * 1.08f);
-            lake.AddVertex(p, Vector3.UnitY, new Vector2(p.X / 8f, p.Z / 8f), water);
+            lake.AddVertex(p, VectorUtil.Up, new Vector2(p.X / 8f, p.Z / 8f), water);
         }
         for (var i = 0; i < segments; i++) lake.AddTriangle(centre, centre + 1 + i, centre + 2 + i);
         lake.OrientByNormals();
@@ -536,8 +536,8 @@ public static class JurrasicGrounds
             var n = new Vector2(d.Y, -d.X);
             var l = centre[i] + n * halfWidth;
             var r = centre[i] - n * halfWidth;
-            mb.AddVertex(new Vector3(l.X, height(l), l.Y), Vector3.UnitY, new Vector2(l.X / 4f, l.Y / 4f), colour);
-            mb.AddVertex(new Vector3(r.X, height(r), r.Y), Vector3.UnitY, new Vector2(r.X / 4f, r.Y / 4f), colour);
+            mb.AddVertex(new Vector3(l.X, height(l), l.Y), VectorUtil.Up, new Vector2(l.X / 4f, l.Y / 4f), colour);
+            mb.AddVertex(new Vector3(r.X, height(r), r.Y), VectorUtil.Up, new Vector2(r.X / 4f, r.Y / 4f), colour);
         }
         for (var i = 0; i + 1 < centre.Count; i++)
         {
@@ -559,10 +559,10 @@ public static class JurrasicGrounds
         Vector3 P(float x, float z) => new(x, y, z);
         // A square ring round the terrain, as four quads.
         var (x0, x1, z0, z1) = (g.OriginX + 0.5f, g.MaxX - 0.5f, g.OriginZ + 0.5f, g.MaxZ - 0.5f);
-        mb.AddQuad(P(-far, -far), P(-far, far), P(x0, far), P(x0, -far), Vector3.UnitY, colour);
-        mb.AddQuad(P(x1, -far), P(x1, far), P(far, far), P(far, -far), Vector3.UnitY, colour);
-        mb.AddQuad(P(x0, z1), P(x0, far), P(x1, far), P(x1, z1), Vector3.UnitY, colour);
-        mb.AddQuad(P(x0, -far), P(x0, z0), P(x1, z0), P(x1, -far), Vector3.UnitY, colour);
+        mb.AddQuad(P(-far, -far), P(-far, far), P(x0, far), P(x0, -far), VectorUtil.Up, colour);
+        mb.AddQuad(P(x1, -far), P(x1, far), P(far, far), P(far, -far), VectorUtil.Up, colour);
+        mb.AddQuad(P(x0, z1), P(x0, far), P(x1, far), P(x1, z1), VectorUtil.Up, colour);
+        mb.AddQuad(P(x0, -far), P(x0, z0), P(x1, z0), P(x1, -far), VectorUtil.Up, colour);
         mb.OrientByNormals();
         b.OwnMesh("OuterLand", MapSurface.Ground, mb.ToMesh("OuterLand"), castShadows: false);
         var rng = new MapRandom(0xB0A7ul);

@@ -160,9 +160,9 @@ public sealed class MapBuilder
 
     private static readonly (Vector3 N, Vector3 U)[] Faces =
     {
-        (Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitY),
-        (Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY),
-        (Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitY, -Vector3.UnitZ),
+        (Vector3.UnitX, VectorUtil.Up), (-Vector3.UnitX, VectorUtil.Up),
+        (Vector3.UnitZ, VectorUtil.Up), (-Vector3.UnitZ, VectorUtil.Up),
+        (VectorUtil.Up, Vector3.UnitZ), (-VectorUtil.Up, -Vector3.UnitZ),
     };
 
     private static void EmitBox(MeshBuilder b, Matrix4x4 m, Vector3 size, Color color)

@@ -63,7 +63,7 @@ public static class MapKit
         var horizontal = new Vector2(d.X, d.Z);
         var pitch = -MathF.Asin(d.Y / length) * 180f / MathF.PI;
         var rot = RotationUtil.Euler(pitch, YawOf(horizontal), 0);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var up = Vector3.Transform(VectorUtil.Up, rot);
         b.Box(name, (from + to) * 0.5f - up * (thickness * 0.5f), new Vector3(width, thickness, length), surface, color, true, rot);
     }
 

@@ -1,3 +1,4 @@
+using Rotfall.Platform.Core;
 using System.Numerics;
 using Rotfall.Platform.Rendering;
 
@@ -45,9 +46,9 @@ public sealed class MapShapes
             var i1 = b.AddVertex(p1, n, new Vector2((s + 1) / (float)segments, 1));
             var i2 = b.AddVertex(tip, n, new Vector2((s + 0.5f) / segments, 0));
             b.AddTriangle(i0, i1, i2);
-            var c0 = b.AddVertex(Vector3.Zero, -Vector3.UnitY, new Vector2(0.5f, 0.5f));
-            var c1 = b.AddVertex(p0, -Vector3.UnitY, new Vector2(0.5f, 0.5f));
-            var c2 = b.AddVertex(p1, -Vector3.UnitY, new Vector2(0.5f, 0.5f));
+            var c0 = b.AddVertex(Vector3.Zero, -VectorUtil.Up, new Vector2(0.5f, 0.5f));
+            var c1 = b.AddVertex(p0, -VectorUtil.Up, new Vector2(0.5f, 0.5f));
+            var c2 = b.AddVertex(p1, -VectorUtil.Up, new Vector2(0.5f, 0.5f));
             b.AddTriangle(c0, c1, c2);
         }
         b.OrientByNormals();
@@ -77,10 +78,10 @@ public sealed class MapShapes
             var i2 = b.AddVertex(tip, n, new Vector2(0.5f, 0));
             b.AddTriangle(i0, i1, i2);
         }
-        var d0 = b.AddVertex(c[0], -Vector3.UnitY, Vector2.Zero);
-        var d1 = b.AddVertex(c[1], -Vector3.UnitY, Vector2.UnitX);
-        var d2 = b.AddVertex(c[2], -Vector3.UnitY, Vector2.One);
-        var d3 = b.AddVertex(c[3], -Vector3.UnitY, Vector2.UnitY);
+        var d0 = b.AddVertex(c[0], -VectorUtil.Up, Vector2.Zero);
+        var d1 = b.AddVertex(c[1], -VectorUtil.Up, Vector2.UnitX);
+        var d2 = b.AddVertex(c[2], -VectorUtil.Up, Vector2.One);
+        var d3 = b.AddVertex(c[3], -VectorUtil.Up, new Vector2(0, 1));
         b.AddTriangle(d0, d1, d2);
         b.AddTriangle(d0, d2, d3);
         b.OrientByNormals();
@@ -102,7 +103,7 @@ public sealed class MapShapes
         var nr = Vector3.Normalize(new Vector3(1, 0.5f, 0));
         b.AddQuad(l0, t0, t1, l1, nl);
         b.AddQuad(r1, t1, t0, r0, nr);
-        b.AddQuad(l1, l0, r0, r1, -Vector3.UnitY);
+        b.AddQuad(l1, l0, r0, r1, -VectorUtil.Up);
         foreach (var (p, q, r, n) in new[] { (l0, r0, t0, -Vector3.UnitZ), (r1, l1, t1, Vector3.UnitZ) })
         {
             var i0 = b.AddVertex(p, n, new Vector2(0, 1));

@@ -1,3 +1,4 @@
+using Rotfall.Platform.Core;
 using System.Numerics;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
@@ -72,7 +73,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             var src = indexed ? k : tris[k - k % 3 + (k % 3 == 0 ? 0 : 3 - k % 3)];
             var p = mesh.Vertices[src];
-            var n = src < mesh.Normals.Length ? mesh.Normals[src] : Vector3.UnitY;
+            var n = src < mesh.Normals.Length ? mesh.Normals[src] : VectorUtil.Up;
             var uv = src < mesh.Uv.Length ? mesh.Uv[src] : Vector2.Zero;
             rm.Vertices[k * 3] = p.X;
             rm.Vertices[k * 3 + 1] = p.Y;

@@ -146,11 +146,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
 
         var dir = sun.Transform.Forward.NormalizedOrZero();
-        if (dir == Vector3.Zero) dir = -Vector3.UnitY;
+        if (dir == Vector3.Zero) dir = -VectorUtil.Up;
         var ft = focus.Transform;
         var radius = quality.ShadowDistance * 0.5f * 1.15f;
         var centre = ft.Position + ft.Forward * (quality.ShadowDistance * 0.45f);
-        var rot = RotationUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var rot = RotationUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : VectorUtil.Up);
         // Move the centre in whole texels of the light's view so the shadow edges do not crawl as the camera moves.
         var texel = radius * 2f / quality.ShadowMapSize;
         var inLight = Vector3.Transform(centre, Quaternion.Conjugate(rot));
@@ -254,7 +254,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         SetVec3(_sky, _skyTop, Rgb(s.SkyTop));
         SetVec3(_sky, _skyHorizon, Rgb(s.SkyHorizon));
         SetVec3(_sky, _skyGround, Rgb(s.SkyGround));
-        SetVec3(_sky, _skySunDir, sun?.Transform.Forward ?? -Vector3.UnitY);
+        SetVec3(_sky, _skySunDir, sun?.Transform.Forward ?? -VectorUtil.Up);
         SetVec3(_sky, _skySunColor, sun == null ? Vector3.Zero : Rgb(sun.Color) * MathF.Min(sun.Intensity, 2f));
         SetFloat(_sky, _skySunDisc, s.SunDisc && sun != null ? 1f : 0f);
         Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), new RlColor(255, 255, 255, 255));
@@ -268,7 +268,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var q = _world.Quality.Current;
         var sun = _world.Sun;
         SetVec3(_lit, _locs.ViewPos, _queue.CameraPosition);
-        SetVec3(_lit, _locs.SunDir, sun?.Transform.Forward.NormalizedOrZero() ?? -Vector3.UnitY);
+        SetVec3(_lit, _locs.SunDir, sun?.Transform.Forward.NormalizedOrZero() ?? -VectorUtil.Up);
         SetVec3(_lit, _locs.SunColor, sun == null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity);
         SetVec3(_lit, _locs.AmbientSky, Rgb(s.AmbientSky) * s.AmbientIntensity);
         SetVec3(_lit, _locs.AmbientGround, Rgb(s.AmbientGround) * s.AmbientIntensity);
@@ -405,7 +405,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             {
                 right = new Vector3(camRight.X, 0, camRight.Z).NormalizedOrZero();
                 if (right == Vector3.Zero) right = Vector3.UnitX;
-                up = Vector3.UnitY;
+                up = VectorUtil.Up;
             }
             else
             {
