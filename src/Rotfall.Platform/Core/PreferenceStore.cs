@@ -109,7 +109,8 @@ public sealed class PreferenceStore
             var node = JsonNode.Parse(File.ReadAllText(path));
             if (node is not JsonObject root) throw new JsonException("the top level is not an object");
             ReadSection(root, "int", v => v.TryGetValue(out int i) ? i : null);
-            ReadSection(root, "float", v => v.TryGetValue(out double d) && double.IsFinite(d) ? (float)d : null);
+            // A number beyond float range would turn into infinity here and could never be written back.
+            ReadSection(root, "float", v => v.TryGetValue(out double d) && float.IsFinite((float)d) ? (float)d : null);
             ReadSection(root, "string", v => v.TryGetValue(out string? s) ? s : null);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException

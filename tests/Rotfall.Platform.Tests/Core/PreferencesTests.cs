@@ -58,13 +58,16 @@ public sealed class PreferencesTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "prefs.json"),
-            """{"version":1,"int":{"a":"text","b":3,"c":1.5},"float":{"f":"x","g":0.5},"string":{"s":5,"t":"ok"}}""");
+            """{"version":1,"int":{"a":"text","b":3,"c":1.5},"float":{"f":"x","g":0.5,"huge":1e39},"string":{"s":5,"t":"ok"}}""");
         using var rt = TestRuntimes.Create(prefsDir: _dir);
         var p = rt.Preferences;
         Assert.False(p.HasKey("a"));
         Assert.Equal(3, p.GetInt("b"));
         Assert.False(p.HasKey("c"));
         Assert.Equal(0.5f, p.GetFloat("g"));
+        Assert.False(p.HasKey("huge"));
+        p.SetInt("x", 1);
+        Assert.True(p.Save());
         Assert.False(p.HasKey("s"));
         Assert.Equal("ok", p.GetString("t"));
     }
