@@ -46,6 +46,8 @@ public sealed class MainMenu : Component, INetworkCallbacks
             return;
         }
         var configured = client.Settings;
+        // The menu connects with every network message logged, so connection trouble can be traced.
+        client.VerboseLogging = true;
         client.Connect(new NetworkSettings
         {
             Host = configured.Host,

@@ -26,6 +26,7 @@ public sealed class ConnectionTests : IDisposable
 
         FrontEndTestKit.Press(c.Runtime, FrontEndNames.ConnectButton);
         Assert.True(FrontEndTestKit.Find<MainMenu>(c.Runtime).connecting);
+        Assert.True(c.Client.VerboseLogging);
         _rig.StepUntil(() => c.Client.InLobby, "the menu connects");
         Assert.Equal(ApplicationVersion.Current, c.Client.Settings.GameVersion);
         _rig.Step();

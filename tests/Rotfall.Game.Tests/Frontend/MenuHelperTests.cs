@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rotfall.Game.Content.Frontend;
 using Rotfall.Game.Frontend;
 using Rotfall.Platform.Core;
@@ -99,5 +100,26 @@ public sealed class MenuHelperTests
             rt.Step(1f / 60f);
             Assert.Equal("MainMenu", rt.Scenes.ActiveName);
         }
+    }
+
+    [Fact]
+    public void Name_label_turns_its_back_to_the_main_camera_and_waits_without_one()
+    {
+        using var rt = TestRuntimes.CreateEntered();
+        var label = new SceneObject("Name Label");
+        label.Transform.Position = new Vector3(3, 0, 4);
+        var before = label.Transform.Forward;
+        label.AddComponent<NickName>();
+        rt.Step();
+        Assert.Equal(before, label.Transform.Forward);
+
+        var eye = new SceneObject("Eye") { Tag = "MainCamera" };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0, 0, 0);
+        rt.Step();
+        var f = label.Transform.Forward;
+        Assert.Equal(0.6f, f.X, 3);
+        Assert.Equal(0f, f.Y, 3);
+        Assert.Equal(0.8f, f.Z, 3);
     }
 }
