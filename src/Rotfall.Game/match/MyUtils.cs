@@ -14,7 +14,9 @@ public static partial class MyUtils
     {
         if (angle < -360f) angle += 360f;
         else if (angle > 360f) angle -= 360f;
-        return Math.Clamp(angle, min, max);
+        // Not Math.Clamp: a template with min above max must not throw in the look code.
+        if (angle < min) return min;
+        return angle > max ? max : angle;
     }
 
     /// <summary>Uniform in [-threshold, threshold].</summary>

@@ -14,6 +14,8 @@ public sealed class MyUtilsTests
     [InlineData(45f, -30f, 30f, 30f)]
     [InlineData(-45f, -30f, 30f, -30f)]
     [InlineData(10f, -30f, 30f, 10f)]
+    [InlineData(10f, 30f, -30f, 30f)] // bounds the wrong way round: the lower one wins, no exception
+    [InlineData(-50f, 30f, -30f, 30f)]
     public void ClampAngle_wraps_once_then_clamps(float angle, float min, float max, float expected) =>
         Assert.Equal(expected, MyUtils.ClampAngle(angle, min, max), 4);
 
