@@ -202,6 +202,9 @@ public sealed partial class CharacterController
                 var body = shape.RigidBody;
                 if (body == null) continue;
                 var pos = centre.ToJ();
+                // Standing a skin above the ground keeps the ground's triangles in the box every move; the boolean
+                // test is far cheaper than the penetration solver and rules those out.
+                if (!NarrowPhase.Overlap(capsule, shape, identity, body.Orientation, pos, body.Position)) continue;
                 if (!NarrowPhase.Collision(capsule, shape, identity, body.Orientation, pos, body.Position, out _, out _,
                         out var normal, out var penetration))
                     continue;

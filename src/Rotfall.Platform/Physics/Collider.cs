@@ -45,6 +45,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            World?.TriggerFlagChanged(this);
             // Triggers carry no mass; the host's mass properties change.
             if (Host != null) Host.HostDirty = true;
             World?.MarkHostDirty(Host);

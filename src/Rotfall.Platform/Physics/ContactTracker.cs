@@ -83,9 +83,9 @@ internal sealed class ContactTracker
     private void ScanTriggers()
     {
         var tree = _world.Engine.DynamicTree;
-        foreach (var c in _world.Colliders)
+        foreach (var c in _world.TriggerColliders)
         {
-            if (!c.IsTrigger || c.Host == null || c.Shapes.Count == 0) continue;
+            if (c.Host == null || c.Shapes.Count == 0) continue;
             var moving = !c.Host.IsStatic;
             foreach (var shape in c.Shapes)
             {

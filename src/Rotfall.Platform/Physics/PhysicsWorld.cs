@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -22,6 +23,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<CharacterController> _controllers = new();
     private readonly List<Wheel> _wheels = new();
     private readonly List<StaticHost> _staticHosts = new();
+    private readonly List<Collider> _triggers = new();
     private List<Collider> _dirty = new();
     private List<Collider> _dirtyBatch = new();
     private readonly HashSet<Collider> _dirtySet = new();
@@ -31,6 +33,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly uint[] _ignoredLayers = new uint[32];
     private readonly ContactTracker _contacts;
+    private readonly List<IDynamicTreeProxy> _wakeCandidates = new();
     private readonly Action<float> _stepHook;
     private readonly Action<float> _interpolateHook;
     private readonly Action _shutdownHook;
@@ -47,6 +50,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         Engine.BroadPhaseFilter = new CollisionPairFilter(this);
+        Engine.DynamicTree.Filter = CanEverTouch;
         _contacts = new ContactTracker(this);
         _queryPre = QueryPreFilter;
         _rayPost = RayPostFilter;
@@ -141,6 +145,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Registered = true;
         if (c.Id == 0) c.Id = ++_nextId;
         InsertById(_colliders, c);
+        if (c.IsTrigger) InsertById(_triggers, c);
         if (c is CharacterController cc)
         {
             cc.CreateBody(this);
@@ -164,7 +169,16 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         Detach(c);
         _colliders.Remove(c);
+        if (c.IsTrigger) _triggers.Remove(c);
         if (_dirtySet.Remove(c)) _dirty.Remove(c);
+    }
+
+    /// <summary>A registered collider became (or stopped being) a trigger.</summary>
+    internal void TriggerFlagChanged(Collider c)
+    {
+        if (!c.Registered) return;
+        _triggers.Remove(c);
+        if (c.IsTrigger) InsertById(_triggers, c);
     }
 
     internal void Register(RigidBody rb)
@@ -302,7 +316,11 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         c.Host = host;
         InsertById(host.Colliders, c);
-        if (host is StaticHost sh && !_staticHosts.Contains(sh)) _staticHosts.Add(sh);
+        if (host is StaticHost { Listed: false } sh)
+        {
+            sh.Listed = true;
+            _staticHosts.Add(sh);
+        }
     }
 
     private void Detach(Collider c)
@@ -315,6 +333,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (host is StaticHost sh)
         {
             sh.Destroy(this);
+            sh.Listed = false;
             _staticHosts.Remove(sh);
         }
         else MarkHostDirty(host);
@@ -348,7 +367,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private void RemoveShapes(Collider c)
+    internal void RemoveShapes(Collider c)
     {
         if (c.Shapes.Count == 0) return;
         var body = c.Shapes[0].RigidBody;
@@ -358,6 +377,47 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     internal Collider? OwnerOfShape(ulong shapeId) => _shapeOwners.GetValueOrDefault(shapeId);
+
+    /// <summary>
+    /// Which shape pairs the broad phase keeps track of at all. Pairs of bodies that can never be pushed (level
+    /// geometry, controllers) would otherwise fill its pair list with every building standing on the terrain,
+    /// walked through each step. It must answer the same for a pair for as long as both shapes exist, so it looks
+    /// only at what never changes for a body: which host owns it (a rigid body may turn dynamic at any time).
+    /// </summary>
+    private static bool CanEverTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ReferenceEquals(ba, bb)) return false;
+        return ba?.Tag is RigidBody || bb?.Tag is RigidBody;
+    }
+
+    /// <summary>
+    /// Static geometry that appears or is moved by code wakes the sleeping bodies it now touches; nothing else
+    /// would (sleeping bodies are not tested against sleeping geometry).
+    /// </summary>
+    internal void WakeSleepersAround(IShapeHost host)
+    {
+        if (_bodies.Count == 0 || _disposed) return;
+        var any = false;
+        var box = JBoundingBox.SmallBox;
+        foreach (var c in host.Colliders)
+            foreach (var s in c.Shapes)
+            {
+                var b = s.WorldBoundingBox;
+                JBoundingBox.AddPointInPlace(ref box, b.Min);
+                JBoundingBox.AddPointInPlace(ref box, b.Max);
+                any = true;
+            }
+        if (!any) return;
+        _wakeCandidates.Clear();
+        Engine.DynamicTree.Query(_wakeCandidates, box);
+        foreach (var proxy in _wakeCandidates)
+            if (proxy is RigidBodyShape { RigidBody: { IsActive: false } body } && body.Tag is RigidBody { IsDynamic: true })
+                body.SetActivationState(true);
+        _wakeCandidates.Clear();
+    }
 
     /// <summary>Volume-weighted centre of a body's solid colliders in its frame (zero without solids).</summary>
     internal Vector3 CentreOfSolids(IShapeHost host)
@@ -434,8 +494,11 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var rb in _bodies) rb.Interpolate(alpha);
     }
 
-    /// <summary>Colliders in the world, in id order (trigger scanning walks them).</summary>
+    /// <summary>Colliders in the world, in id order.</summary>
     internal List<Collider> Colliders => _colliders;
+
+    /// <summary>Trigger colliders in the world, in id order (trigger scanning walks them).</summary>
+    internal List<Collider> TriggerColliders => _triggers;
 
     internal void ReportException(Exception e, string where) => _runtime.ReportException(e, where);
 
