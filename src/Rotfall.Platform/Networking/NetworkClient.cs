@@ -213,8 +213,13 @@ public sealed class NetworkClient : IDisposable
         return Connect(settings);
     }
 
-    /// <summary>Writes a log line for every message sent and received.</summary>
+    /// <summary>
+    /// Writes a debug-level log line for every message sent and received. The lines only appear when the log
+    /// shows debug lines, so a match does not flood the console or pay for formatting them.
+    /// </summary>
     public bool VerboseLogging { get; set; }
+
+    private bool TraceMessages => VerboseLogging && _rt.Log.MinimumLevel <= LogLevel.Debug;
 
     public void Disconnect()
     {
@@ -330,9 +335,9 @@ public sealed class NetworkClient : IDisposable
         }
 
         var span = w.WrittenSpan;
-        if (VerboseLogging && !sequenced)
+        if (!sequenced && TraceMessages)
         {
-            _rt.Log.Info($"network: sending {(MessageKind)span[0]} ({span.Length} bytes)");
+            _rt.Log.Debug($"network: sending {(MessageKind)span[0]} ({span.Length} bytes)");
         }
 
         if (span.Length > ProtocolLimits.MaxMessageBytes)
@@ -672,9 +677,9 @@ public sealed class NetworkClient : IDisposable
         }
 
         var kind = (MessageKind)payload[0];
-        if (VerboseLogging)
+        if (TraceMessages)
         {
-            _rt.Log.Info($"network: received {kind} ({payload.Length} bytes)");
+            _rt.Log.Debug($"network: received {kind} ({payload.Length} bytes)");
         }
 
         var r = new WireReader(payload.AsSpan(1));
