@@ -1,22 +1,42 @@
 using Raylib_cs;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.UI;
 
 namespace Rotfall.Platform.Hosting;
 
-/// <summary>A small frame-time readout in the corner of the window; F3 shows or hides it.</summary>
+/// <summary>A small frame-time readout in the corner of the window, in the UI font; F3 shows or hides it.</summary>
 internal sealed class FrameTimeReadout
 {
+    public const int RenderOrder = 150;
+
+    private readonly GuiStyle _style = new()
+    {
+        FontSize = 13f, Alignment = TextAnchor.MiddleCenter, TextColor = new Core.Color(1f, 1f, 1f, 0.85f),
+        WordWrap = false, RichText = false,
+    };
+
     private float _smoothed = 1f / 60f;
     private bool _visible = true;
+    private string _text = "";
+    private double _nextText;
 
-    public void Draw(float dt, Display display)
+    public void Install(Runtime runtime) => runtime.Hooks.Render.Add(() => Draw(runtime), RenderOrder);
+
+    private void Draw(Runtime runtime)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _visible = !_visible;
         if (!_visible) return;
+        var dt = runtime.Clock.FrameDeltaTime;
         if (dt > 0) _smoothed += (dt - _smoothed) * 0.1f;
-        var text = $"{_smoothed * 1000f:0.0} ms  {1f / MathF.Max(_smoothed, 1e-4f):0} fps";
-        var width = Raylib.MeasureText(text, 16);
-        var x = display.Width - width - 10;
-        Raylib.DrawRectangle(x - 6, 6, width + 12, 24, new Raylib_cs.Color(0, 0, 0, 120));
-        Raylib.DrawText(text, x, 10, 16, Raylib_cs.Color.RayWhite);
+        // The text changes a few times a second, so the readout does not allocate every frame.
+        if (runtime.Clock.RealTime >= _nextText)
+        {
+            _nextText = runtime.Clock.RealTime + 0.25;
+            _text = $"{_smoothed * 1000f:0.0} ms  {1f / MathF.Max(_smoothed, 1e-4f):0} fps";
+        }
+        var display = Display.Of(runtime);
+        var rect = new Rect(display.Width - 128, 6, 122, 20);
+        ImmediateGui.DrawRect(rect, new Core.Color(0f, 0f, 0f, 0.45f), 4f);
+        ImmediateGui.Label(rect, _text, _style);
     }
 }

@@ -31,7 +31,7 @@ public static class WindowedHost
         Rendering.RenderSystem.Install(runtime);
         var capture = ScreenCapture.Of(runtime);
         var shots = options.Screenshots.OrderBy(s => s.Time).ToList();
-        var readout = new FrameTimeReadout();
+        new FrameTimeReadout().Install(runtime);
         var wall = Stopwatch.StartNew();
         try
         {
@@ -51,7 +51,6 @@ public static class WindowedHost
                 var (r, g, b, a) = ClearColor.ToBytes();
                 Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, a));
                 runtime.Step(dt);
-                readout.Draw(dt, display);
                 while (capture.TryDequeue(out var request)) request.Done?.Invoke(Save(runtime, request.Path));
                 Raylib.EndDrawing();
                 options.AfterFrame?.Invoke(now);
