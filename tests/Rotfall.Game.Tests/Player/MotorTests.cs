@@ -92,6 +92,35 @@ public sealed class MotorTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASlowOrFreezeStopsEverySequenceOnTheMotorIncludingALandingBob(bool freeze)
+    {
+        var (w, _, motor) = Spawn(zombie: true);
+        using (w)
+        {
+            var other = motor.StartSequence(KeepRunning());
+            motor.StartSequence(motor.m_JumpBob.DoBobCycle());
+            w.Step(3);
+            var dip = motor.m_JumpBob.Offset();
+            Assert.True(dip > 0f);
+
+            if (freeze) motor.FreezePlayers(1f);
+            else motor.SlowPlayers(1f);
+            w.Step(6);
+            Assert.False(other.IsRunning);
+            // The bob stopped where it was instead of finishing its dip.
+            Assert.Equal(dip, motor.m_JumpBob.Offset());
+            Assert.Equal((freeze, !freeze), (motor.freezePlayer, motor.slowPlayer));
+        }
+
+        static System.Collections.IEnumerator KeepRunning()
+        {
+            while (true) yield return null;
+        }
+    }
+
     [Fact]
     public void ASlowedFrozenZombieMovesAtHalfSpeedAndAFrozenHumanIsNotHeld()
     {
