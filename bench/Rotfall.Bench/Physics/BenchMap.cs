@@ -65,6 +65,6 @@ internal static class BenchMap
     {
         var x = (float)(rand.NextDouble() - 0.5) * (Width - 10f);
         var z = (float)(rand.NextDouble() - 0.5) * (Depth - 10f);
-        return world.Raycast(new Vector3(x, 50f, z), -Vector3.UnitY, out var hit, 100f) ? hit.Point : new Vector3(x, 0, z);
+        return world.Raycast(new Vector3(x, 50f, z), -VectorUtil.Up, out var hit, 100f) ? hit.Point : new Vector3(x, 0, z);
     }
 }

@@ -124,7 +124,7 @@ public sealed class QueryTests
         Assert.Equal("Post", hit.SceneObject.Name);
         Assert.InRange(hit.Distance, 4.4f, 4.9f);
 
-        Assert.True(s.World.SphereCast(new Vector3(-3, 5, 0), 0.5f, -Vector3.UnitY, out var down, 20f));
+        Assert.True(s.World.SphereCast(new Vector3(-3, 5, 0), 0.5f, -VectorUtil.Up, out var down, 20f));
         Assert.Equal("Ground", down.SceneObject.Name);
         Assert.Equal(4.5f, down.Distance, 2);
         Assert.Equal(0f, down.Point.Y, 2);
@@ -137,7 +137,7 @@ public sealed class QueryTests
         using var s = new PhysicsScene();
         s.Ground();
         var own = s.Box("OwnBody", new Vector3(0, 1, 0), new Vector3(1, 2, 1));
-        Assert.True(s.World.SphereCast(new Vector3(0, 1, 0), 0.4f, -Vector3.UnitY, out var hit, 5f));
+        Assert.True(s.World.SphereCast(new Vector3(0, 1, 0), 0.4f, -VectorUtil.Up, out var hit, 5f));
         Assert.NotSame(own, hit.SceneObject);
         Assert.Equal("Ground", hit.SceneObject.Name);
     }

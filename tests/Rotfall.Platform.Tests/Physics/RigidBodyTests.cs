@@ -220,10 +220,10 @@ public sealed class RigidBodyTests
         Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.52f);
         Assert.Equal(5f, copy.Transform.Position.X, 1);
         Assert.NotSame(crate.GetComponent<RigidBody>(), copy.GetComponent<RigidBody>());
-        Assert.True(s.World.Raycast(new Vector3(5, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.True(s.World.Raycast(new Vector3(5, 10, 0), -VectorUtil.Up, out var hit));
         Assert.Same(copy.Transform.GetChild(0).SceneObject, hit.SceneObject);
         Assert.Same(copy.GetComponent<RigidBody>(), hit.RigidBody);
-        Assert.True(s.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit));
+        Assert.True(s.World.Raycast(new Vector3(0, 10, 0), -VectorUtil.Up, out hit));
         Assert.Same(crate.GetComponent<RigidBody>(), hit.RigidBody);
     }
 }

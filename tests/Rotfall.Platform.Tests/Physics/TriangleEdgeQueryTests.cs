@@ -84,7 +84,7 @@ public sealed class TriangleEdgeQueryTests
     // Terrain grid points, in cells from the terrain's corner.
     private static Vector3 Terrain(float i, float j) => new(TerrainOrigin.X + i * Cell, 0f, TerrainOrigin.Z + j * Cell);
 
-    private static readonly Vector3 Down = -Vector3.UnitY;
+    private static readonly Vector3 Down = -VectorUtil.Up;
 
     private static readonly Dictionary<string, Aim> Aims = new()
     {
@@ -183,7 +183,7 @@ public sealed class TriangleEdgeQueryTests
         using var s = new Scene();
         // Under the terrain looking up, through a vertex: triangles are one-sided, so nothing is hit.
         var under = Terrain(4, 5) with { Y = -20f };
-        Assert.False(s.World.Raycast(under, Vector3.UnitY, out _, 15f));
+        Assert.False(s.World.Raycast(under, VectorUtil.Up, out _, 15f));
         // Behind the wall looking back along −z through its seam.
         Assert.False(s.World.Raycast(WallOrigin + new Vector3(3, 3, 5), -Vector3.UnitZ, out _, 20f));
     }
