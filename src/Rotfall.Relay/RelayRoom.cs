@@ -318,15 +318,15 @@ internal sealed class RelayRoom
         }
 
         int last = sender.LastUsedViewId;
-        foreach (var spec in msg.Views)
+        foreach (var entry in msg.Views)
         {
-            if (spec.ViewId <= last || !sender.OwnsGrantedId(spec.ViewId) || _views.ContainsKey(spec.ViewId))
+            if (entry.ViewId <= last || !sender.OwnsGrantedId(entry.ViewId) || _views.ContainsKey(entry.ViewId))
             {
-                _server.Refuse(sender, MessageKind.Instantiate, ErrorCode.InvalidViewIds, $"view id {spec.ViewId} was not granted to this actor or is in use", FirstId(msg));
+                _server.Refuse(sender, MessageKind.Instantiate, ErrorCode.InvalidViewIds, $"view id {entry.ViewId} was not granted to this actor or is in use", FirstId(msg));
                 return;
             }
 
-            last = spec.ViewId;
+            last = entry.ViewId;
         }
 
         sender.LastUsedViewId = last;
@@ -342,9 +342,9 @@ internal sealed class RelayRoom
             Data = msg.Data.ToArray(),
         };
         int owner = msg.RoomObject ? 0 : sender.Actor;
-        foreach (var spec in msg.Views)
+        foreach (var entry in msg.Views)
         {
-            _views[spec.ViewId] = new RelayView(spec.ViewId, owner, spec.Takeover, obj);
+            _views[entry.ViewId] = new RelayView(entry.ViewId, owner, entry.Takeover, obj);
         }
 
         _objects.Add(obj);

@@ -1206,11 +1206,11 @@ public sealed class NetworkClient : IDisposable
             return;
         }
 
-        foreach (var spec in msg.Views)
+        foreach (var entry in msg.Views)
         {
-            if (GetView(spec.ViewId) is { } clash)
+            if (GetView(entry.ViewId) is { } clash)
             {
-                Warn($"instantiation of '{msg.Template}' dropped: view id {spec.ViewId} is already {clash}");
+                Warn($"instantiation of '{msg.Template}' dropped: view id {entry.ViewId} is already {clash}");
                 return;
             }
         }
@@ -1226,8 +1226,8 @@ public sealed class NetworkClient : IDisposable
 
             for (int i = 0; i < Math.Min(views.Length, msg.Views.Count); i++)
             {
-                var spec = msg.Views[i];
-                SetUp(views[i], spec.ViewId, spec.Owner, msg.Creator, msg.RoomObject, msg.Group, data, root);
+                var entry = msg.Views[i];
+                SetUp(views[i], entry.ViewId, entry.Owner, msg.Creator, msg.RoomObject, msg.Group, data, root);
             }
         });
     }

@@ -113,12 +113,12 @@ internal static class ShaderSources
                 float shade = 1.0;
                 if (shadowOn == 1 && surface.z > 0.5 && ndl > 0.0) shade = sunShadow(ndl);
                 light += sunColor * ndl * shade;
-                vec3 spec = vec3(0.0);
+                vec3 specular = vec3(0.0);
                 if (surface.x > 0.0)
                 {
                     vec3 h = normalize(v - sunDir);
                     float power = mix(8.0, 128.0, surface.x);
-                    spec = sunColor * pow(max(dot(n, h), 0.0), power) * surface.x * shade;
+                    specular = sunColor * pow(max(dot(n, h), 0.0), power) * surface.x * shade;
                 }
                 for (int i = 0; i < 8; i++)
                 {
@@ -131,7 +131,7 @@ internal static class ShaderSources
                     vec3 l = toLight * inversesqrt(max(d2, 1e-6));
                     light += pointColor[i].rgb * max(dot(n, l), 0.0) * att;
                 }
-                color = shoulder(base.rgb * light + spec + emission.rgb);
+                color = shoulder(base.rgb * light + specular + emission.rgb);
             }
             if (fogParams.z > 0.5)
             {
