@@ -15,7 +15,8 @@ public static class WindowedHost
     public static int Run(Runtime runtime, HostOptions options)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // Multisampling is fixed when the window opens, so it follows the quality level chosen on an earlier run.
+        if (options.Msaa && Rendering.GraphicsQuality.Of(runtime).Current.MsaaSamples > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);

@@ -24,7 +24,20 @@ public sealed class GraphicsQuality
         _current = Math.Clamp(current, 0, _levels.Length - 1);
     }
 
-    public static GraphicsQuality Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new GraphicsQuality());
+    /// <summary>Preference under which the chosen level is kept between runs.</summary>
+    public const string PreferenceKey = "QualityLevel";
+
+    /// <summary>The runtime's presets, starting at the level the player chose last time.</summary>
+    public static GraphicsQuality Of(Runtime runtime) =>
+        runtime.Services.Find<GraphicsQuality>() ?? runtime.Services.GetOrAdd(() => Create(runtime));
+
+    private static GraphicsQuality Create(Runtime runtime)
+    {
+        var prefs = runtime.Preferences;
+        var quality = new GraphicsQuality(StandardLevels(), prefs.GetInt(PreferenceKey, DefaultLevel));
+        quality.Changed += level => prefs.SetInt(PreferenceKey, level);
+        return quality;
+    }
 
     /// <summary>The presets of the runtime that is stepping.</summary>
     public static GraphicsQuality Instance => Of(Runtime.Current);

@@ -25,6 +25,35 @@ public class GraphicsQualityTests
         Assert.True(high.MsaaSamples > low.MsaaSamples);
     }
 
+    [Theory]
+    [InlineData(null, GraphicsQuality.DefaultLevel)]
+    [InlineData(0, 0)]
+    [InlineData(99, 3)]
+    [InlineData(-4, 0)]
+    public void The_chosen_level_is_kept_for_the_next_run(int? stored, int expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rotfall-quality-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = TestRuntimes.Create(prefsDir: dir))
+            {
+                if (stored is { } s) first.Preferences.SetInt(GraphicsQuality.PreferenceKey, s);
+            }
+            using (var second = TestRuntimes.Create(prefsDir: dir))
+            {
+                var q = GraphicsQuality.Of(second);
+                Assert.Equal(expected, q.Level);
+                q.SetLevel(1);
+            }
+            using var third = TestRuntimes.Create(prefsDir: dir);
+            Assert.Equal(1, GraphicsQuality.Of(third).Level);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Setting_a_level_clamps_and_reports_only_changes()
     {
