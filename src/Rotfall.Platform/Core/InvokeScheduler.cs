@@ -16,6 +16,7 @@ internal sealed class InvokeScheduler
 
     private readonly Runtime _rt;
     private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _due = new();
     private long _order;
 
     public InvokeScheduler(Runtime rt) => _rt = rt;
@@ -48,8 +49,12 @@ internal sealed class InvokeScheduler
     {
         if (_entries.Count == 0) return;
         var now = _rt.Clock.Time;
-        var due = _entries.Where(e => !e.Cancelled && e.Due <= now + 1e-6).OrderBy(e => e.Due).ThenBy(e => e.Order).ToList();
-        foreach (var e in due)
+        // Runs every frame while anything is scheduled, so the due list is reused rather than built anew.
+        _due.Clear();
+        foreach (var e in _entries)
+            if (!e.Cancelled && e.Due <= now + 1e-6) _due.Add(e);
+        if (_due.Count > 1) _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        foreach (var e in _due)
         {
             if (e.Cancelled || e.Target.IsDestroyed) continue;
             if (e.Rate > 0) e.Due += e.Rate;

@@ -29,21 +29,7 @@ public sealed partial class NetworkClient
         {
             _values.Reset();
             _stream.BeginWrite(_values, Warn);
-            var info = new NetworkMessageInfo(LocalPlayer, view, _rt.Clock.RealTime);
-            foreach (var component in view.ObservedComponents)
-            {
-                if (component is IStreamObserver observer && !component.IsDestroyed)
-                {
-                    try
-                    {
-                        observer.OnNetworkSerialize(_stream, info);
-                    }
-                    catch (Exception e)
-                    {
-                        _rt.ReportException(e, $"state stream of {component}");
-                    }
-                }
-            }
+            ObserveAll(view, new NetworkMessageInfo(LocalPlayer, view, _rt.Clock.RealTime));
 
             if (_values.Length == 0)
             {
@@ -127,21 +113,7 @@ public sealed partial class NetworkClient
             values.Clear();
             values.AddRange(entry.Values);
             _stream.BeginRead(values);
-            var info = new NetworkMessageInfo(sender, view, _rt.Clock.RealTime);
-            foreach (var component in view.ObservedComponents)
-            {
-                if (component is IStreamObserver observer && !component.IsDestroyed)
-                {
-                    try
-                    {
-                        observer.OnNetworkSerialize(_stream, info);
-                    }
-                    catch (Exception e)
-                    {
-                        _rt.ReportException(e, $"state stream of {component}");
-                    }
-                }
-            }
+            ObserveAll(view, new NetworkMessageInfo(sender, view, _rt.Clock.RealTime));
         }
     }
 
@@ -156,5 +128,22 @@ public sealed partial class NetworkClient
         _net?.Stop(sendDisconnectMessages: true);
         _net = null;
         _peer = null;
+    }
+
+    /// <summary>Runs every observed component of the view over the stream (writing on the owner, reading elsewhere).</summary>
+    private void ObserveAll(NetworkView view, NetworkMessageInfo info)
+    {
+        foreach (var component in view.ObservedComponents)
+        {
+            if (component is not IStreamObserver observer || component.IsDestroyed) continue;
+            try
+            {
+                observer.OnNetworkSerialize(_stream, info);
+            }
+            catch (Exception e)
+            {
+                _rt.ReportException(e, $"state stream of {component}");
+            }
+        }
     }
 }

@@ -45,11 +45,11 @@ public static class MatchSceneObjects
     /// <summary>The transforms named "SpawnPoint" under the map's "SpawnPoints" (or anywhere, if there is no parent).</summary>
     public static Transform[] FindSpawnPoints(Runtime rt)
     {
-        var parent = rt.RootObjects.Concat(rt.AllObjects()).FirstOrDefault(o => o.Name == SpawnPointsName);
-        var candidates = parent != null
-            ? Descendants(parent.Transform)
-            : rt.AllObjects().Select(o => o.Transform);
-        return candidates.Where(t => t.SceneObject.Name == SpawnPointName).ToArray();
+        var parent = rt.AllObjects().FirstOrDefault(o => o.Name == SpawnPointsName)?.Transform;
+        return rt.AllObjects()
+            .Where(o => o.Name == SpawnPointName && (parent == null || o.Transform.IsChildOf(parent)))
+            .Select(o => o.Transform)
+            .ToArray();
     }
 
     /// <summary>The map's overview camera: the object named "SceneCamera", else the first camera in the scene.</summary>
@@ -57,16 +57,6 @@ public static class MatchSceneObjects
     {
         var named = rt.AllObjects().FirstOrDefault(o => o.Name == SceneCameraName && o.GetComponent<Camera>() != null);
         return named ?? rt.AllObjects().FirstOrDefault(o => o.GetComponent<Camera>() != null);
-    }
-
-    private static IEnumerable<Transform> Descendants(Transform t)
-    {
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            yield return child;
-            foreach (var d in Descendants(child)) yield return d;
-        }
     }
 
     /// <summary>A full-screen overlay in front of everything, hidden when the local character starts.</summary>
