@@ -86,7 +86,7 @@ public sealed class AudioMixer
     /// <summary>Stops everything at once (shutdown).</summary>
     public void Clear()
     {
-        for (var i = 0; i < _slots.Length; i++) _slots[i] = default;
+        Array.Clear(_slots);
     }
 
     /// <summary>Mixes the next frames into an interleaved stereo buffer (its length is twice the frame count).</summary>

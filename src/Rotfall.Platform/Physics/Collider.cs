@@ -123,7 +123,5 @@ public abstract class Collider : Component
     internal static bool IsIdentity(Quaternion q) =>
         MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f && MathF.Abs(q.Z) < 1e-6f;
 
-    internal static Vector3 AbsScale(Vector3 s) => Vector3.Abs(s);
-
     public override string ToString() => $"{GetType().Name} on '{SceneObject.Name}'";
 }

@@ -21,12 +21,5 @@ internal static class JitterMath
 
     public static JMatrix ToMatrix(Quaternion q) => JMatrix.CreateFromQuaternion(q.ToJ());
 
-    /// <summary>Applies a symmetric (inertia) matrix to a vector.</summary>
-    public static Vector3 Mul(in JSymmetricMatrix m, Vector3 v)
-    {
-        var jv = v.ToJ();
-        return JVector.Transform(jv, m).ToN();
-    }
-
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -1,32 +1,22 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Navigation;
-using Rotfall.Platform.Physics;
+using Rotfall.Platform.Tests.Physics;
 
 namespace Rotfall.Platform.Tests.Navigation;
 
 public sealed class NavigationTests : IDisposable
 {
-    private readonly Runtime _rt = new(new RuntimeOptions { LogToConsole = false });
-    private readonly Runtime.Scope _scope;
+    private readonly PhysicsScene _scene = new();
+    private readonly Runtime _rt;
 
-    public NavigationTests() => _scope = _rt.Enter();
+    public NavigationTests() => _rt = _scene.Runtime;
 
-    public void Dispose()
-    {
-        _scope.Dispose();
-        _rt.Dispose();
-    }
+    public void Dispose() => _scene.Dispose();
 
     private NavigationWorld Nav => NavigationWorld.Of(_rt);
 
-    private static SceneObject Box(string name, Vector3 centre, Vector3 size)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = centre;
-        o.AddComponent(new BoxCollider { Size = size });
-        return o;
-    }
+    private SceneObject Box(string name, Vector3 centre, Vector3 size) => _scene.Box(name, centre, size);
 
     /// <summary>A 30 × 30 m floor (top at y = 0) with a 2 m high wall across x = 0 from z = −15 to z = 6.</summary>
     private void FloorWithWall()
