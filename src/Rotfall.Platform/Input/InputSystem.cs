@@ -254,7 +254,8 @@ public sealed class InputSystem
 
         _pointers.Clear();
         if (!CursorLockedEffective) _pointers.Add(new PointerSample(MousePointerId, MousePosition, _mouse[0]));
-        foreach (var t in device.Touches) _pointers.Add(new PointerSample(t.Id, t.Position, true));
+        var touches = device.Touches;
+        for (var i = 0; i < touches.Count; i++) _pointers.Add(new PointerSample(touches[i].Id, touches[i].Position, true));
     }
 
     private void ApplyCursorIfChanged(IInputDevice device)
@@ -353,10 +354,12 @@ public sealed class InputSystem
         }
     }
 
+    // Indexed: a foreach through the interface would allocate an enumerator per binding every frame.
     private bool AnyHeld(IReadOnlyList<InputControl> controls)
     {
-        foreach (var c in controls)
+        for (var i = 0; i < controls.Count; i++)
         {
+            var c = controls[i];
             switch (c.Kind)
             {
                 case InputControlKind.Key when !KeyboardCaptured && GetKey(c.Key):

@@ -92,8 +92,10 @@ internal sealed class ImmediateGuiQueue
     {
         var layout = LayoutOf(c.Rect, c.Text!, c.FontSize, c.Style, c.Alignment, c.Wrap, c.Rich, c.Padding);
         var origin = new Vector2(c.Rect.X + c.Padding, c.Rect.Y + c.Padding);
-        foreach (var seg in layout.Segments)
+        var segments = layout.Segments;
+        for (var i = 0; i < segments.Count; i++)
         {
+            var seg = segments[i];
             var color = seg.Color is { } mc ? new Color(mc.R, mc.G, mc.B, mc.A * c.TextColor.A) : c.TextColor;
             painter.DrawText(seg.Text, origin + new Vector2(seg.X, seg.Y), seg.Size, color, seg.Style);
         }
@@ -110,9 +112,6 @@ internal sealed class ImmediateGuiQueue
                 if (_frame - v.Frame > 120) _cache.Remove(k);
         }
     }
-
-    /// <summary>For tests: the texts queued this frame, in order.</summary>
-    public IEnumerable<string> QueuedTexts => _commands.Where(c => c.Text != null).Select(c => c.Text!);
 
     private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 

@@ -109,7 +109,8 @@ public sealed class Text : Graphic
     public override void Draw(in UiDrawContext ctx)
     {
         if (_text.Length == 0) return;
-        var layout = GetLayout(ctx.Rect, ctx.Scale);
+        // Indexed loops: enumerating through the interface would allocate on every draw.
+        var segments = GetLayout(ctx.Rect, ctx.Scale).Segments;
         var baseColor = DrawColor(ctx);
         var origin = ctx.Rect.Min - new Vector2(ScrollX, 0);
         var p = ctx.Painter;
@@ -122,12 +123,16 @@ public sealed class Text : Graphic
                 new(-w, 0), new(w, 0), new(0, -w), new(0, w),
                 new(-w * 0.7f, -w * 0.7f), new(w * 0.7f, -w * 0.7f), new(-w * 0.7f, w * 0.7f), new(w * 0.7f, w * 0.7f),
             };
-            foreach (var seg in layout.Segments)
+            for (var i = 0; i < segments.Count; i++)
+            {
+                var seg = segments[i];
                 foreach (var d in dirs)
                     p.DrawText(seg.Text, origin + new Vector2(seg.X, seg.Y) + d, seg.Size, oc, seg.Style);
+            }
         }
-        foreach (var seg in layout.Segments)
+        for (var i = 0; i < segments.Count; i++)
         {
+            var seg = segments[i];
             var c = seg.Color is { } mc ? new Color(mc.R, mc.G, mc.B, mc.A * baseColor.A) : baseColor;
             p.DrawText(seg.Text, origin + new Vector2(seg.X, seg.Y), seg.Size, c, seg.Style);
         }

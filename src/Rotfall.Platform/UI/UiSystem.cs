@@ -24,6 +24,7 @@ public sealed class UiSystem
     private readonly InputSystem _input;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _layers = new();
+    private readonly List<Canvas> _drawOrder = new();
     private readonly List<PointerTracker> _trackers = new();
     private readonly List<SceneObject> _chain = new();
     private long _stamp;
@@ -84,11 +85,12 @@ public sealed class UiSystem
     /// <summary>Runs the layout controllers (layout groups, scroll views) of every active canvas, top-down.</summary>
     public void UpdateLayout()
     {
+        var d = Display.Of(_runtime);
         foreach (var c in SortedLayers())
         {
             if (!c.IsRoot) continue;
             var rect = RectLayout.RootRect(c);
-            LayoutNode(c.SceneObject, rect, rect, c.ScaleFor(Display.Of(_runtime).Width, Display.Of(_runtime).Height));
+            LayoutNode(c.SceneObject, rect, rect, c.ScaleFor(d.Width, d.Height));
         }
     }
 
@@ -144,13 +146,15 @@ public sealed class UiSystem
             var layer = layers[i];
             if (!AncestorsAllowRaycast(layer.SceneObject)) continue;
             var scale = layer.RootCanvas.ScaleFor(d.Width, d.Height);
-            var parentRect = layer.IsRoot ? RectLayout.RootRect(layer)
-                : layer.Transform.Parent is { } p ? RectLayout.CanvasRectOf(p) : RectLayout.RootRect(layer);
-            var hit = HitNode(layer.SceneObject, parentRect, scale, point, true);
+            var hit = HitNode(layer.SceneObject, LayerParentRect(layer), scale, point, true);
             if (hit != null) return hit;
         }
         return null;
     }
+
+    /// <summary>The rect a layer is laid out in: the window for a root canvas, else its parent's rect.</summary>
+    private static Rect LayerParentRect(Canvas layer) =>
+        !layer.IsRoot && layer.Transform.Parent is { } p ? RectLayout.CanvasRectOf(p) : RectLayout.RootRect(layer);
 
     private static bool AncestorsAllowRaycast(SceneObject obj)
     {
@@ -196,8 +200,10 @@ public sealed class UiSystem
         var focusedAtStart = Selected is InputField { IsFocused: true };
         UpdateLayout();
         foreach (var t in _trackers) t.Seen = false;
-        foreach (var sample in _input.Pointers)
+        var pointers = _input.Pointers;
+        for (var i = 0; i < pointers.Count; i++)
         {
+            var sample = pointers[i];
             var tracker = TrackerFor(sample.Id);
             tracker.Seen = true;
             ProcessPointer(tracker, sample.Position, sample.Pressed);
@@ -216,10 +222,17 @@ public sealed class UiSystem
             _trackers.RemoveAt(i);
         }
         if (Selected is { IsActiveAndEnabled: false }) SetSelected(null);
-        if (Selected != null)
+        if (Selected is { } s)
         {
-            var s = Selected;
-            Guard(() => s.OnUpdateSelected(_input), "keyboard entry");
+            // Not through Guard: this runs every frame while a widget has focus, and the lambda would allocate.
+            try
+            {
+                s.OnUpdateSelected(_input);
+            }
+            catch (Exception e)
+            {
+                _runtime.ReportException(e, "keyboard entry");
+            }
         }
         _input.KeyboardCaptured = focusedAtStart || Selected is InputField { IsFocused: true };
     }
@@ -402,7 +415,10 @@ public sealed class UiSystem
         var painter = ActivePainter;
         if (painter is NullUiPainter) return;
         UpdateLayout();
-        foreach (var layer in SortedLayers().ToArray())
+        // A copy, since drawing may hit-test or lay out again and re-sort the shared list.
+        _drawOrder.Clear();
+        _drawOrder.AddRange(SortedLayers());
+        foreach (var layer in _drawOrder)
             if (!layer.DrawnByOwner) DrawLayer(layer, painter);
     }
 
@@ -419,8 +435,7 @@ public sealed class UiSystem
     {
         var d = Display.Of(_runtime);
         var scale = layer.RootCanvas.ScaleFor(d.Width, d.Height);
-        var parentRect = layer.IsRoot ? RectLayout.RootRect(layer)
-            : layer.Transform.Parent is { } p ? RectLayout.CanvasRectOf(p) : RectLayout.RootRect(layer);
+        var parentRect = LayerParentRect(layer);
         var alpha = 1f;
         for (var t = layer.Transform.Parent; t != null; t = t.Parent)
             if (t.SceneObject.GetComponent<CanvasGroup>() is { Enabled: true } g) alpha *= g.Alpha;
