@@ -153,20 +153,7 @@ public sealed partial class CharacterController : Collider, IShapeHost
     internal void BeforeStep(float dt)
     {
         if (_body == null) return;
-        var target = WorldCenter;
-        var rot = Transform.Rotation;
-        var current = _body.Position.ToN();
-        if (!_placed || Vector3.Distance(current, target) > 5f)
-        {
-            _body.Position = target.ToJ();
-            _body.Orientation = rot.ToJ();
-            _body.Velocity = JVector.Zero;
-            _body.AngularVelocity = JVector.Zero;
-            _placed = true;
-            return;
-        }
-        _body.Velocity = ((target - current) / dt).ToJ();
-        _body.AngularVelocity = (RigidBody.AngularStep(_body.Orientation.ToN(), rot) / dt).ToJ();
+        RigidBody.GlideTo(_body, ref _placed, WorldCenter, Transform.Rotation, dt, 5f);
     }
 
     JBody? IShapeHost.Body => _body;

@@ -510,19 +510,29 @@ public sealed class RigidBody : Component, IShapeHost
         var targetPos = _movePosition ?? t.Position;
         var targetRot = _moveRotation ?? t.Rotation;
         var targetCentre = targetPos + Vector3.Transform(_centerOfMass, targetRot);
+        if (GlideTo(body, ref _placed, targetCentre, targetRot, dt, TeleportDistance)) TeleportedThisStep = true;
+    }
+
+    /// <summary>
+    /// Sets the velocities that carry a driven body to the pose in one step; the first time, or when the pose is
+    /// farther than <paramref name="teleportDistance"/>, puts it there at rest instead and returns true.
+    /// </summary>
+    internal static bool GlideTo(JBody body, ref bool placed, Vector3 centre, Quaternion rotation, float dt,
+        float teleportDistance)
+    {
         var current = body.Position.ToN();
-        if (!_placed || Vector3.Distance(current, targetCentre) > TeleportDistance)
+        if (!placed || Vector3.Distance(current, centre) > teleportDistance)
         {
-            TeleportedThisStep = true;
-            body.Orientation = targetRot.ToJ();
-            body.Position = targetCentre.ToJ();
+            body.Orientation = rotation.ToJ();
+            body.Position = centre.ToJ();
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
-            _placed = true;
-            return;
+            placed = true;
+            return true;
         }
-        body.Velocity = ((targetCentre - current) / dt).ToJ();
-        body.AngularVelocity = (AngularStep(body.Orientation.ToN(), targetRot) / dt).ToJ();
+        body.Velocity = ((centre - current) / dt).ToJ();
+        body.AngularVelocity = (AngularStep(body.Orientation.ToN(), rotation) / dt).ToJ();
+        return false;
     }
 
     /// <summary>Axis × angle (radians) that turns <paramref name="from"/> into <paramref name="to"/>.</summary>
