@@ -331,11 +331,7 @@ public sealed class InputSystem
 
     private static float Ease(float current, float target, float dt)
     {
-        if (target == 0f)
-        {
-            var step = AxisGravity * dt;
-            return MathF.Abs(current) <= step ? 0f : current - MathF.Sign(current) * step;
-        }
+        if (target == 0f) return MathUtil.MoveTowards(current, 0f, AxisGravity * dt);
         if (MathF.Sign(current) != 0 && MathF.Sign(current) != MathF.Sign(target)) current = 0f;
         var next = current + MathF.Sign(target) * AxisSensitivity * dt;
         return MathF.Abs(next) >= MathF.Abs(target) ? target : next;
