@@ -117,7 +117,7 @@ public sealed class ParticleSystem : Component
     public Vector3 WorldPosition(in Particle p) =>
         SimulationSpace == ParticleSpace.Local ? Transform.TransformPoint(p.Position) : p.Position;
 
-    public Color ColorOf(in Particle p) => Multiply(p.StartColor, Sample(ColorOverLifetime, p.NormalizedAge));
+    public Color ColorOf(in Particle p) => p.StartColor * Sample(ColorOverLifetime, p.NormalizedAge);
 
     public float SizeOf(in Particle p) => p.StartSize * SampleFloat(SizeOverLifetime, p.NormalizedAge);
 
@@ -305,7 +305,6 @@ public sealed class ParticleSystem : Component
         return (_random & 0xFFFFFF) / 16777216f;
     }
 
-    private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     private static Color Sample(Color[]? keys, float t)
     {

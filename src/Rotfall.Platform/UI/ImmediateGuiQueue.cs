@@ -31,23 +31,23 @@ internal sealed class ImmediateGuiQueue
     {
         if (string.IsNullOrEmpty(text)) return;
         _commands.Add(new Command(Kind.Label, rect, text, style.FontSize, style.FontStyle, style.Alignment, style.WordWrap,
-            style.RichText, Multiply(style.TextColor, Tint), null, style.Padding, null, 0));
+            style.RichText, style.TextColor * Tint, null, style.Padding, null, 0));
     }
 
     public void Box(Rect rect, string? text, GuiStyle style, float radius)
     {
         _commands.Add(new Command(Kind.Box, rect, text, style.FontSize, style.FontStyle, style.Alignment, style.WordWrap,
-            style.RichText, Multiply(style.TextColor, Tint), style.Background is { } b ? Multiply(b, Tint) : null,
+            style.RichText, style.TextColor * Tint, style.Background is { } b ? b * Tint : null,
             style.Padding, null, radius));
     }
 
     public void Fill(Rect rect, Color color, float radius) =>
         _commands.Add(new Command(Kind.Fill, rect, null, 0, FontStyle.Normal, TextAnchor.UpperLeft, false, false, Color.White,
-            Multiply(color, Tint), 0, null, radius));
+            color * Tint, 0, null, radius));
 
     public void Texture(Rect rect, Texture texture, Color tint) =>
         _commands.Add(new Command(Kind.Texture, rect, null, 0, FontStyle.Normal, TextAnchor.UpperLeft, false, false,
-            Multiply(tint, Tint), null, 0, texture, 0));
+            tint * Tint, null, 0, texture, 0));
 
     /// <summary>Lays out a label the way it will be drawn (tests and measuring).</summary>
     public TextLayoutResult LayoutOf(Rect rect, string text, float size, FontStyle style, TextAnchor alignment, bool wrap,
@@ -113,7 +113,6 @@ internal sealed class ImmediateGuiQueue
         }
     }
 
-    private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     public UiSystem Ui => _ui;
 }
