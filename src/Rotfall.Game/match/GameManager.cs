@@ -172,9 +172,12 @@ public sealed class GameManager : NetworkCallbacksBehaviour
         return Templates.Load(name) != null ? name : HumanTemplatePrefix + "1";
     }
 
+    /// <summary>The spawn points that still exist (a map reload can destroy some under us).</summary>
+    public Transform[] LiveSpawnPoints() => spawn_points.Where(p => p != null && !p.SceneObject.IsDestroyed).ToArray();
+
     private (Vector3 Position, Quaternion Rotation) DrawSpawnPoint()
     {
-        var points = spawn_points.Where(p => p != null && !p.SceneObject.IsDestroyed).ToArray();
+        var points = LiveSpawnPoints();
         if (points.Length == 0) return (Transform.Position, Transform.Rotation);
         var t = points[Rand.Range(0, points.Length)];
         return (t.Position, t.Rotation);

@@ -21,18 +21,6 @@ public static partial class MyUtils
     /// <paramref name="size"/> left, right, up and down, then the text in <paramref name="inColor"/>. The caller's
     /// style keeps <paramref name="inColor"/> as its text colour; the drawing colour is put back.
     /// </summary>
-    public static void DrawOutlineText(Rect rect, string? text, GuiStyle style, Color outColor, Color inColor, float size)
-    {
-        var previous = ImmediateGui.Color;
-        style.TextColor = outColor;
-        ImmediateGui.Color = outColor;
-        var half = size / 2f;
-        ImmediateGui.Label(rect with { X = rect.X - half }, text, style);
-        ImmediateGui.Label(rect with { X = rect.X + half }, text, style);
-        ImmediateGui.Label(rect with { Y = rect.Y - half }, text, style);
-        ImmediateGui.Label(rect with { Y = rect.Y + half }, text, style);
-        style.TextColor = inColor;
-        ImmediateGui.Color = previous;
-        ImmediateGui.Label(rect, text, style);
-    }
+    public static void DrawOutlineText(Rect rect, string? text, GuiStyle style, Color outColor, Color inColor, float size) =>
+        ImmediateGui.OutlinedLabel(rect, text, style, outColor, inColor, size);
 }

@@ -44,7 +44,7 @@ public sealed class PlayerManager : Component
             }
             var gui = GuiManager.Instance;
             if (gui?.hp_text != null) gui.hp_text.Value = ((int)current_hp).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            GameManager.SetIsZombie(Tag != "Player", Network.LocalPlayer);
+            GameManager.SetIsZombie(Tag != PlayerMyController.HumanTag, Network.LocalPlayer);
             gui?.ActivateorDeactivateZombieControls();
             return;
         }
@@ -56,7 +56,7 @@ public sealed class PlayerManager : Component
             var label = nick_name.GetComponentInChildren<NameLabel>(includeInactive: true);
             if (label != null) label.text = view.Owner?.NickName ?? "";
         }
-        GameManager.SetIsZombie(Tag != "Player", view.Owner);
+        GameManager.SetIsZombie(Tag != PlayerMyController.HumanTag, view.Owner);
     }
 
     protected override void OnDisable()

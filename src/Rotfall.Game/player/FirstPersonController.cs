@@ -16,7 +16,7 @@ namespace Rotfall.Game.Player;
 /// </summary>
 public sealed class FirstPersonController : Component, IControllerHitHandler
 {
-    public const string ZombieTag = "ZombiePlayer";
+    public const string ZombieTag = PlayerMyController.ZombieTag;
 
     public bool m_IsWalking;
     public float m_WalkSpeed = 4.5f;

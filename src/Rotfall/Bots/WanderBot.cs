@@ -150,9 +150,7 @@ public sealed class WanderBot
         input.SetButtonUp("Jump");
     }
 
-    private Transform[] SpawnPoints() =>
-        (GameManager.Instance?.spawn_points ?? Array.Empty<Transform>())
-        .Where(p => p != null && !p.SceneObject.IsDestroyed).ToArray();
+    private static Transform[] SpawnPoints() => GameManager.Instance?.LiveSpawnPoints() ?? Array.Empty<Transform>();
 
     /// <summary>Spawn points stand on dry ground; anything well below the lowest of them is water.</summary>
     private float WetLine()

@@ -24,8 +24,8 @@ public static class CharacterTemplates
     public const string Zombie = "MyPlayerZombieBoss";
     public const string DeadZombie = "DeadZombie";
 
-    public const string HumanTag = "Player";
-    public const string ZombieTag = "ZombiePlayer";
+    public const string HumanTag = PlayerMyController.HumanTag;
+    public const string ZombieTag = PlayerMyController.ZombieTag;
 
     /// <summary>Eye height as a share of the body height (1.6 m for a 1.8 m human).</summary>
     private const float EyeShare = 0.89f;

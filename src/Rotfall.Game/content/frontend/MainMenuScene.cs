@@ -203,27 +203,28 @@ public static class MainMenuScene
         max.OnValueChanged.AddListener(_ => list.SetMaxPlayers());
         list.maxplayers_dropdown = max;
 
-        MenuStyle.Caption(page, "PROPS LIMIT (0-" + list.max_props + ")", new Vector2(600, 98), 260);
-        var props = MenuStyle.Field(page, FrontEndNames.PropsField, "400", new Vector2(600, 122), new Vector2(260, 50));
-        props.ContentType = InputContentType.IntegerNumber;
-        props.SetTextWithoutNotify(list.current_props.ToString(CultureInfo.InvariantCulture));
-        props.OnEndEdit.AddListener(text =>
-        {
-            list.SetMaxProps(text);
-            props.SetTextWithoutNotify(list.current_props.ToString(CultureInfo.InvariantCulture));
-        });
-        MenuStyle.Caption(page, "VEHICLES LIMIT (0-" + list.max_vehicles + ")", new Vector2(880, 98), 260);
-        var vehicles = MenuStyle.Field(page, FrontEndNames.VehiclesField, "50", new Vector2(880, 122), new Vector2(260, 50));
-        vehicles.ContentType = InputContentType.IntegerNumber;
-        vehicles.SetTextWithoutNotify(list.current_vehicles.ToString(CultureInfo.InvariantCulture));
-        vehicles.OnEndEdit.AddListener(text =>
-        {
-            list.SetMaxVehicles(text);
-            vehicles.SetTextWithoutNotify(list.current_vehicles.ToString(CultureInfo.InvariantCulture));
-        });
+        LimitField(page, FrontEndNames.PropsField, "PROPS LIMIT (0-" + list.max_props + ")", "400", 600,
+            () => list.current_props, list.SetMaxProps);
+        LimitField(page, FrontEndNames.VehiclesField, "VEHICLES LIMIT (0-" + list.max_vehicles + ")", "50", 880,
+            () => list.current_vehicles, list.SetMaxVehicles);
 
         MenuStyle.Button(page, FrontEndNames.CreateButton, "CREATE ROOM", new Vector2(600, 212), new Vector2(540, 64),
             list.CreateServer, MenuButtonKind.Primary, 24f);
+    }
+
+    /// <summary>A whole-number field under a caption; after an edit it shows the value the list actually kept.</summary>
+    private static void LimitField(Transform page, string name, string caption, string placeholder, float x,
+        Func<int> current, Action<string> set)
+    {
+        MenuStyle.Caption(page, caption, new Vector2(x, 98), 260);
+        var field = MenuStyle.Field(page, name, placeholder, new Vector2(x, 122), new Vector2(260, 50));
+        field.ContentType = InputContentType.IntegerNumber;
+        field.SetTextWithoutNotify(current().ToString(CultureInfo.InvariantCulture));
+        field.OnEndEdit.AddListener(text =>
+        {
+            set(text);
+            field.SetTextWithoutNotify(current().ToString(CultureInfo.InvariantCulture));
+        });
     }
 
     private static string ModeInfo(string mode) => mode == RoomPropertyKeys.ZombiesMode

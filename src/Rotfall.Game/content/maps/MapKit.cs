@@ -74,10 +74,7 @@ public static class MapKit
         var d = to - from;
         var length = d.Length();
         if (length < 0.05f) return;
-        var horizontal = new Vector2(d.X, d.Z);
-        var yaw = horizontal.LengthSquared() > 1e-6f ? YawOf(horizontal) : 0f;
-        var pitch = -MathF.Asin(Math.Clamp(d.Y / length, -1f, 1f)) * 180f / MathF.PI;
-        var rot = RotationUtil.Euler(pitch, yaw, 0);
+        var rot = AlongSegment(d, length);
         var posts = Math.Max(1, (int)MathF.Ceiling(length / 2.2f));
         for (var i = 0; i <= posts; i++)
         {
@@ -139,11 +136,17 @@ public static class MapKit
         var d = to - from;
         var length = d.Length();
         if (length < 0.01f) return;
+        b.Box(name, (from + to) * 0.5f, new Vector3(thickness, depth, length), surface, color, false,
+            AlongSegment(d, length));
+    }
+
+    /// <summary>Turns a box's length (z) along <paramref name="d"/>; a vertical segment keeps yaw 0.</summary>
+    private static Quaternion AlongSegment(Vector3 d, float length)
+    {
         var horizontal = new Vector2(d.X, d.Z);
         var yaw = horizontal.LengthSquared() > 1e-6f ? YawOf(horizontal) : 0f;
         var pitch = -MathF.Asin(Math.Clamp(d.Y / length, -1f, 1f)) * 180f / MathF.PI;
-        b.Box(name, (from + to) * 0.5f, new Vector3(thickness, depth, length), surface, color, false,
-            RotationUtil.Euler(pitch, yaw, 0));
+        return RotationUtil.Euler(pitch, yaw, 0);
     }
 
     public static Color Darken(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
