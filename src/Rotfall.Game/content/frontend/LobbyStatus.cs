@@ -12,14 +12,30 @@ public sealed class LobbyStatus : Component
     public Text? EmptyHint { get; set; }
     public ServerList? Rooms { get; set; }
 
+    private string? _line;
+    private bool _online;
+    private string? _name;
+    private int _count;
+
     protected override void Update()
     {
         var client = NetworkClient.Of(Runtime);
         if (Status != null)
         {
-            Status.Value = client.IsConnected
-                ? $"<color=#73C73A>\u25CF</color> ONLINE AS <b>{Escape(client.LocalPlayer.NickName)}</b>    {client.RoomList.Count} ROOM{(client.RoomList.Count == 1 ? "" : "S")}"
-                : "<color=#D04030>\u25CF</color> OFFLINE";
+            // Rebuilt only when what it shows changes, not every frame.
+            var online = client.IsConnected;
+            var name = online ? client.LocalPlayer.NickName : null;
+            var count = online ? client.RoomList.Count : -1;
+            if (_line == null || online != _online || count != _count || !string.Equals(name, _name, StringComparison.Ordinal))
+            {
+                _online = online;
+                _name = name;
+                _count = count;
+                _line = online
+                    ? $"<color=#73C73A>\u25CF</color> ONLINE AS <b>{Escape(name!)}</b>    {count} ROOM{(count == 1 ? "" : "S")}"
+                    : "<color=#D04030>\u25CF</color> OFFLINE";
+            }
+            Status.Value = _line;
         }
         if (EmptyHint != null && Rooms != null)
         {

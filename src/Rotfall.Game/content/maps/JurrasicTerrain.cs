@@ -188,9 +188,6 @@ public static class JurrasicTerrain
     private static float Sq(float v) => v * v;
     private static float Smooth(float t) => t * t * (3 - 2 * t);
 
-    public static float SmoothStep(float edge0, float edge1, float x)
-    {
-        var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
-        return t * t * (3 - 2 * t);
-    }
+    public static float SmoothStep(float edge0, float edge1, float x) =>
+        Smooth(Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f));
 }
