@@ -52,20 +52,7 @@ internal sealed class RelaySession
         ? $"#{Id} '{Nickname}' (actor {Actor} in '{Room.Name}')"
         : $"#{Id} '{Nickname}'";
 
-    public int UnusedViewIds()
-    {
-        long total = 0;
-        foreach (var (start, end) in ViewIdBlocks)
-        {
-            int from = Math.Max(start, LastUsedViewId + 1);
-            if (from < end)
-            {
-                total += end - from;
-            }
-        }
-
-        return (int)Math.Min(int.MaxValue, total);
-    }
+    public int UnusedViewIds() => Rotfall.Protocol.ViewIdBlocks.Unused(ViewIdBlocks, LastUsedViewId);
 
     public bool OwnsGrantedId(int viewId)
     {

@@ -131,20 +131,7 @@ public sealed partial class NetworkClient
         Send(w);
     }
 
-    private int UnusedViewIds()
-    {
-        long total = 0;
-        foreach (var (start, end) in _idBlocks)
-        {
-            int from = Math.Max(start, _lastViewId + 1);
-            if (from < end)
-            {
-                total += end - from;
-            }
-        }
-
-        return (int)Math.Min(int.MaxValue, total);
-    }
+    private int UnusedViewIds() => ViewIdBlocks.Unused(_idBlocks, _lastViewId);
 
     private int NextViewId()
     {

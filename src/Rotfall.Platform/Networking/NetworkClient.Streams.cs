@@ -78,7 +78,6 @@ public sealed partial class NetworkClient
     private void DeliverStream(StreamMessage tick)
     {
         var sender = GetPlayer(tick.Sender);
-        var values = new List<object?>();
         foreach (var entry in tick.Entries)
         {
             var view = GetView(entry.ViewId);
@@ -110,24 +109,9 @@ public sealed partial class NetworkClient
 
             view.LastStreamSender = tick.Sender;
             view.LastStreamSequence = tick.Sequence;
-            values.Clear();
-            values.AddRange(entry.Values);
-            _stream.BeginRead(values);
+            _stream.BeginRead(entry.Values);
             ObserveAll(view, new NetworkMessageInfo(sender, view, _rt.Clock.RealTime));
         }
-    }
-
-    public void Dispose()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-
-        _disposed = true;
-        _net?.Stop(sendDisconnectMessages: true);
-        _net = null;
-        _peer = null;
     }
 
     /// <summary>Runs every observed component of the view over the stream (writing on the owner, reading elsewhere).</summary>

@@ -436,6 +436,19 @@ public sealed partial class NetworkClient : IDisposable
         }
     }
 
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _net?.Stop(sendDisconnectMessages: true);
+        _net = null;
+        _peer = null;
+    }
+
     // ================================================================ events
 
     private void Fire(Action<INetworkCallbacks> call)

@@ -34,7 +34,7 @@ public sealed class NetworkStream
         _warn = warn;
     }
 
-    internal void BeginRead(List<object?> values)
+    internal void BeginRead(IReadOnlyList<object?> values)
     {
         IsWriting = false;
         _values.Clear();
