@@ -12,6 +12,9 @@ public static class VectorUtil
     public static readonly Vector3 Right = new(1, 0, 0);
     public static readonly Vector3 Left = new(-1, 0, 0);
 
+    /// <summary>No NaN or infinite component (values from the network or from bad maths are checked with it).</summary>
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     public static Vector3 NormalizedOrZero(this Vector3 v)
     {
         var len = v.Length();

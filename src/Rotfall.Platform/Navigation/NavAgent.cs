@@ -85,7 +85,7 @@ public sealed class NavAgent : Component
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
-        if (!IsActiveAndEnabled || !float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+        if (!IsActiveAndEnabled || !VectorUtil.IsFinite(target))
             return false;
         _destination = target;
         return Plan();

@@ -63,7 +63,7 @@ public sealed class NavigationWorld
     public NavPathStatus CalculatePath(Vector3 from, Vector3 to, NavPath path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (!IsFinite(from) || !IsFinite(to))
+        if (!VectorUtil.IsFinite(from) || !VectorUtil.IsFinite(to))
         {
             path.Clear();
             return NavPathStatus.Invalid;
@@ -73,6 +73,4 @@ public sealed class NavigationWorld
 
     public bool SamplePosition(Vector3 point, float maxDistance, out Vector3 onGrid) =>
         Grid.SamplePosition(point, maxDistance, out onGrid);
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

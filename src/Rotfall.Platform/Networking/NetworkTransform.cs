@@ -90,11 +90,11 @@ public sealed class NetworkTransform : Component, IStreamObserver
         }
 
         bool any = _buffer.Count > 0;
-        var position = rawPosition is Vector3 p && IsFinite(p) ? p : any ? _buffer.NewestPosition : t.LocalPosition;
+        var position = rawPosition is Vector3 p && VectorUtil.IsFinite(p) ? p : any ? _buffer.NewestPosition : t.LocalPosition;
         var rotation = rawRotation is Quaternion q && float.IsFinite(q.LengthSquared()) && q.LengthSquared() > 1e-6f
             ? Quaternion.Normalize(q)
             : any ? _buffer.NewestRotation : t.LocalRotation;
-        var scale = rawScale is Vector3 s && IsFinite(s) ? s : any ? _buffer.NewestScale : t.LocalScale;
+        var scale = rawScale is Vector3 s && VectorUtil.IsFinite(s) ? s : any ? _buffer.NewestScale : t.LocalScale;
         Receive(info.Sender?.ActorNumber ?? 0, stamp, info.Timestamp, position, rotation, scale);
     }
 
@@ -183,6 +183,4 @@ public sealed class NetworkTransform : Component, IStreamObserver
             t.LocalScale = scale;
         }
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

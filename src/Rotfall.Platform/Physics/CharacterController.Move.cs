@@ -27,7 +27,7 @@ public sealed partial class CharacterController
     /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
-        if (!Registered || World == null || !JitterMath.IsFinite(motion)) return CollisionFlags.None;
+        if (!Registered || World == null || !VectorUtil.IsFinite(motion)) return CollisionFlags.None;
         var world = World;
         world.Flush();
         _moveWorld = world;

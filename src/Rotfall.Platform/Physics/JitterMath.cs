@@ -20,6 +20,4 @@ internal static class JitterMath
     public static Quaternion ToN(this JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     public static JMatrix ToMatrix(Quaternion q) => JMatrix.CreateFromQuaternion(q.ToJ());
-
-    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         var dir = direction.NormalizedOrZero();
-        if (dir == Vector3.Zero || !JitterMath.IsFinite(origin) || !(maxDistance > 0f)) return false;
+        if (dir == Vector3.Zero || !VectorUtil.IsFinite(origin) || !(maxDistance > 0f)) return false;
         Flush();
         _filter = filter;
         var max = MathF.Min(maxDistance, MaxQueryDistance);
@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
     {
         results.Clear();
         var dir = direction.NormalizedOrZero();
-        if (dir == Vector3.Zero || !JitterMath.IsFinite(origin) || !(maxDistance > 0f)) return 0;
+        if (dir == Vector3.Zero || !VectorUtil.IsFinite(origin) || !(maxDistance > 0f)) return 0;
         Flush();
         var max = MathF.Min(maxDistance, MaxQueryDistance);
         var o = origin.ToJ();
@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         var dir = direction.NormalizedOrZero();
-        if (dir == Vector3.Zero || !(radius > 0f) || !JitterMath.IsFinite(origin) || !(maxDistance > 0f)) return false;
+        if (dir == Vector3.Zero || !(radius > 0f) || !VectorUtil.IsFinite(origin) || !(maxDistance > 0f)) return false;
         Flush();
         _filter = filter;
         var p = origin.ToJ();
@@ -161,7 +161,7 @@ public sealed partial class PhysicsWorld
         TriggerQuery triggers = TriggerQuery.Default)
     {
         results.Clear();
-        if (!(radius >= 0f) || !JitterMath.IsFinite(center)) return 0;
+        if (!(radius >= 0f) || !VectorUtil.IsFinite(center)) return 0;
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
         var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
         return Overlap(ref sphere, center, Quaternion.Identity, box, QueryFilter.For(layerMask, Triggers(triggers)), results);
@@ -187,7 +187,7 @@ public sealed partial class PhysicsWorld
         in QueryFilter filter)
     {
         results.Clear();
-        if (!JitterMath.IsFinite(center) || !JitterMath.IsFinite(halfExtents)) return 0;
+        if (!VectorUtil.IsFinite(center) || !VectorUtil.IsFinite(halfExtents)) return 0;
         var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-4f));
         var box = SupportPrimitives.CreateBox(half.ToJ());
         var m = Matrix4x4.CreateFromQuaternion(rotation);

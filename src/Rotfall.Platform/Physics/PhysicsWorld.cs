@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld : IDisposable
         get => Engine.Gravity.ToN();
         set
         {
-            if (JitterMath.IsFinite(value)) Engine.Gravity = value.ToJ();
+            if (VectorUtil.IsFinite(value)) Engine.Gravity = value.ToJ();
         }
     }
 

@@ -161,7 +161,7 @@ public sealed class RigidBody : Component, IShapeHost
         get => _body != null ? _body.Velocity.ToN() : _velocity;
         set
         {
-            if (!JitterMath.IsFinite(value)) return;
+            if (!VectorUtil.IsFinite(value)) return;
             _velocity = value;
             if (_body == null) return;
             _body.Velocity = value.ToJ();
@@ -175,7 +175,7 @@ public sealed class RigidBody : Component, IShapeHost
         get => _body != null ? _body.AngularVelocity.ToN() : _angularVelocity;
         set
         {
-            if (!JitterMath.IsFinite(value)) return;
+            if (!VectorUtil.IsFinite(value)) return;
             _angularVelocity = value;
             if (_body == null) return;
             _body.AngularVelocity = value.ToJ();
@@ -193,7 +193,7 @@ public sealed class RigidBody : Component, IShapeHost
         }
         set
         {
-            if (!JitterMath.IsFinite(value)) return;
+            if (!VectorUtil.IsFinite(value)) return;
             if (_customCenterOfMass && _centerOfMass == value) return;
             _customCenterOfMass = true;
             _centerOfMass = value;
@@ -240,7 +240,7 @@ public sealed class RigidBody : Component, IShapeHost
     /// <summary>A kinematic body glides to this position during the next step (a dynamic one is teleported).</summary>
     public void MovePosition(Vector3 position)
     {
-        if (!JitterMath.IsFinite(position)) return;
+        if (!VectorUtil.IsFinite(position)) return;
         if (_isKinematic) _movePosition = position;
         else Position = position;
     }
@@ -261,7 +261,7 @@ public sealed class RigidBody : Component, IShapeHost
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic || !JitterMath.IsFinite(force)) return;
+        if (_isKinematic || !VectorUtil.IsFinite(force)) return;
         _pendingLinear += mode switch
         {
             ForceMode.Force => force * (StepTime / _mass),
@@ -280,7 +280,7 @@ public sealed class RigidBody : Component, IShapeHost
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic || !JitterMath.IsFinite(torque)) return;
+        if (_isKinematic || !VectorUtil.IsFinite(torque)) return;
         World?.Flush();
         _pendingAngular += mode switch
         {
@@ -298,7 +298,7 @@ public sealed class RigidBody : Component, IShapeHost
     /// <summary>A force acting at a world point: it pushes and, off the centre of mass, turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic || !JitterMath.IsFinite(force) || !JitterMath.IsFinite(position)) return;
+        if (_isKinematic || !VectorUtil.IsFinite(force) || !VectorUtil.IsFinite(position)) return;
         AddForce(force, mode);
         AddTorque(Vector3.Cross(position - WorldCenterOfMass, force), mode);
     }
@@ -311,7 +311,7 @@ public sealed class RigidBody : Component, IShapeHost
     public void AddExplosionForce(float force, Vector3 position, float radius, float upwardsModifier = 0f,
         ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic || !float.IsFinite(force) || !JitterMath.IsFinite(position)) return;
+        if (_isKinematic || !float.IsFinite(force) || !VectorUtil.IsFinite(position)) return;
         var centre = WorldCenterOfMass;
         var distance = Vector3.Distance(centre, position);
         if (radius > 0f && distance > radius) return;
