@@ -16,13 +16,9 @@ namespace Rotfall.Relay;
 /// </summary>
 public sealed class RelayServer : IDisposable
 {
-    /// <summary>Channel for everything reliable and ordered (rooms, properties, objects, calls).</summary>
-    public const byte ReliableChannel = 0;
-
-    /// <summary>Channel for state streams (unreliable, sequenced).</summary>
-    public const byte StreamChannel = 1;
-
-    public const int ChannelCount = 2;
+    public const byte ReliableChannel = Channels.Reliable;
+    public const byte StreamChannel = Channels.Stream;
+    public const int ChannelCount = Channels.Count;
 
     private readonly Action<string> _log;
     private readonly NetManager _net;

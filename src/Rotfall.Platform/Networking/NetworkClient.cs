@@ -18,9 +18,9 @@ namespace Rotfall.Platform.Networking;
 /// </summary>
 public sealed partial class NetworkClient : IDisposable
 {
-    private const byte ReliableChannel = 0;
-    private const byte StreamChannel = 1;
-    private const int ChannelCount = 2;
+    private const byte ReliableChannel = Channels.Reliable;
+    private const byte StreamChannel = Channels.Stream;
+    private const int ChannelCount = Channels.Count;
 
     private readonly Runtime _rt;
     private readonly EventBasedNetListener _listener = new();
