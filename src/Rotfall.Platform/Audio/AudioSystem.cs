@@ -39,11 +39,6 @@ public sealed class AudioSystem
         Options = options;
         _givenBackend = backend;
         _backend = _silent;
-        foreach (var name in AudioSynth.Names)
-        {
-            var n = name;
-            runtime.Templates.RegisterAsset(n, () => AudioSynth.Generate(n)!);
-        }
         runtime.Hooks.NetworkOut.Add(Update, UpdateOrder);
         runtime.Hooks.Shutdown.Add(Shutdown);
     }

@@ -7,7 +7,8 @@ namespace Rotfall.Platform.Input;
 /// <summary>
 /// The input of one runtime: samples the device at the start of the frame's input stage, lets the UI route
 /// pointers (on-screen controls set virtual buttons and axes there), then merges desktop bindings and virtual
-/// state into the named buttons and axes the game reads during the frame.
+/// state into the named buttons and axes the game reads during the frame. The bindings are the game's: it
+/// registers its table with <see cref="RegisterBindings"/>.
 /// </summary>
 public sealed class InputSystem
 {
@@ -27,6 +28,9 @@ public sealed class InputSystem
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private const float AxisSensitivity = 3f;
     private const float AxisGravity = 3f;
+
+    /// <summary>Look speed: mouse-motion axis units per pixel of mouse motion.</summary>
+    public const float MouseUnitsPerPixel = 0.1f;
 
     private readonly Runtime _runtime;
     private readonly bool[] _keys = new bool[KeyCount];
@@ -52,17 +56,30 @@ public sealed class InputSystem
     private InputSystem(Runtime runtime)
     {
         _runtime = runtime;
-        foreach (var b in DesktopBindings.Table)
-        {
-            if (b.Kind == BindingKind.Button) AddButton(b.Name, b);
-            else AddAxis(b.Name, b);
-        }
         runtime.Hooks.Input.Add(Sample, SampleOrder);
         runtime.Hooks.Input.Add(Merge, MergeOrder);
     }
 
     public static InputSystem Of(Runtime runtime) =>
         runtime.Services.Find<InputSystem>() ?? runtime.Services.GetOrAdd(() => new InputSystem(runtime));
+
+    /// <summary>
+    /// Binds desktop controls to virtual names. A name bound again takes the later binding; names used before
+    /// they were bound keep their state.
+    /// </summary>
+    public void RegisterBindings(IEnumerable<DesktopBinding> table)
+    {
+        foreach (var b in table)
+        {
+            if (b.Kind == BindingKind.Button)
+            {
+                if (FindButton(b.Name) is { } button) button.Binding = b;
+                else AddButton(b.Name, b);
+            }
+            else if (FindAxis(b.Name) is { } axis) axis.Binding = b;
+            else AddAxis(b.Name, b);
+        }
+    }
 
     /// <summary>The device in use when set; otherwise the window's device when windowed, else <see cref="FakeDevice"/>.</summary>
     public IInputDevice? Device { get; set; }
@@ -318,8 +335,8 @@ public sealed class InputSystem
                     var c = binding.Controls[0];
                     device = c.Kind switch
                     {
-                        InputControlKind.MouseMotionX when locked => MouseDelta.X * DesktopBindings.MouseUnitsPerPixel,
-                        InputControlKind.MouseMotionY when locked => -MouseDelta.Y * DesktopBindings.MouseUnitsPerPixel,
+                        InputControlKind.MouseMotionX when locked => MouseDelta.X * MouseUnitsPerPixel,
+                        InputControlKind.MouseMotionY when locked => -MouseDelta.Y * MouseUnitsPerPixel,
                         InputControlKind.MouseWheel => WheelDelta * 0.1f,
                         _ => 0f,
                     };

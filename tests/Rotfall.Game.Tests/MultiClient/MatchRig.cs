@@ -31,7 +31,7 @@ public sealed class MatchRig : IDisposable
         client.AddCallbackTarget(new LoadMatchOnJoin(client));
         rt.Templates.Register(ArmlessTemplate, () =>
         {
-            var o = CharacterTemplates.BuildCharacter(CharacterLook.Human1, CharacterTemplates.HumanTag);
+            var o = CharacterTemplates.BuildCharacter(CharacterLooks.Human1, CharacterTemplates.HumanTag);
             var setup = o.GetComponent<PlayerNetworkManager>()!;
             SceneObject.DestroyImmediate(setup.fpsArms);
             setup.fpsArms = null;

@@ -3,6 +3,7 @@ using Rotfall.Game.Frontend;
 using Rotfall.Game.Match;
 using Rotfall.Game.Player;
 using Rotfall.Platform.Animation;
+using Rotfall.Game.Content.Audio;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
@@ -33,10 +34,10 @@ public static class CharacterTemplates
     public static void Register(Runtime runtime)
     {
         var t = runtime.Templates;
-        t.Register(Human1, () => BuildCharacter(CharacterLook.Human1, HumanTag));
-        t.Register(Human2, () => BuildCharacter(CharacterLook.Human2, HumanTag));
-        t.Register(Human, () => BuildCharacter(CharacterLook.Human1, HumanTag));
-        t.Register(Zombie, () => BuildCharacter(CharacterLook.ZombieBoss, ZombieTag));
+        t.Register(Human1, () => BuildCharacter(CharacterLooks.Human1, HumanTag));
+        t.Register(Human2, () => BuildCharacter(CharacterLooks.Human2, HumanTag));
+        t.Register(Human, () => BuildCharacter(CharacterLooks.Human1, HumanTag));
+        t.Register(Zombie, () => BuildCharacter(CharacterLooks.ZombieBoss, ZombieTag));
         t.Register(DeadZombie, BuildDeadZombie);
     }
 
@@ -44,7 +45,7 @@ public static class CharacterTemplates
     {
         var rt = Runtime.Current;
         var zombie = tag == ZombieTag;
-        var root = CharacterBuilder.Build("Character", look);
+        var root = CharacterAnimations.Build("Character", look);
         root.Tag = tag;
         var rig = root.GetComponent<Rig>()!;
         var model = root.Transform.Find("Model")!.SceneObject;
@@ -192,7 +193,7 @@ public static class CharacterTemplates
     /// <summary>A zombie's body lying on its back where it died; it is cleared away after a while.</summary>
     public static SceneObject BuildDeadZombie()
     {
-        var root = CharacterBuilder.Build("DeadZombie", CharacterLook.ZombieBoss, withAnimator: false);
+        var root = CharacterAnimations.Build("DeadZombie", CharacterLooks.ZombieBoss, withAnimator: false);
         var model = root.Transform.Find("Model")!;
         var rig = root.GetComponent<Rig>()!;
         // Fallen backwards: the body lies along -z with its face up, raised by half its thickness.

@@ -1,10 +1,10 @@
+using Rotfall.Game.Content.Gallery;
 using Rotfall.Platform.Animation;
 using Rotfall.Platform.Core;
-using Rotfall.Platform.Gallery;
 using Rotfall.Platform.Rendering;
 using Rotfall.TestKit;
 
-namespace Rotfall.Platform.Tests.Rendering;
+namespace Rotfall.Game.Tests.Content;
 
 public class GallerySceneTests
 {

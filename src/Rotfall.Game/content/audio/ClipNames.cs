@@ -1,7 +1,7 @@
-namespace Rotfall.Platform.Audio;
+namespace Rotfall.Game.Content.Audio;
 
 /// <summary>
-/// Names of the clips the synthesiser makes; each is registered as an asset of every runtime with audio, so
+/// Names of the clips the game synthesises; each is registered as an asset of the runtime by <see cref="SoundRecipes.Register"/>, so
 /// <c>Templates.LoadAsset&lt;AudioClip&gt;(ClipNames.Gunshot)</c> (or <c>Sounds.Clip("gunshot")</c>) finds it.
 /// </summary>
 public static class ClipNames

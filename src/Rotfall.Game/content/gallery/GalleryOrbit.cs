@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
 
-namespace Rotfall.Platform.Gallery;
+namespace Rotfall.Game.Content.Gallery;
 
 /// <summary>Swings the camera slowly to and fro around a point, looking at it.</summary>
 public sealed class GalleryOrbit : Component

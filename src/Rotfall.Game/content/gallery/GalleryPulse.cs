@@ -1,7 +1,7 @@
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Rendering;
 
-namespace Rotfall.Platform.Gallery;
+namespace Rotfall.Game.Content.Gallery;
 
 /// <summary>Pulses the intensity of the light on its object.</summary>
 public sealed class GalleryPulse : Component

@@ -1,4 +1,7 @@
-namespace Rotfall.Platform.Animation;
+using Rotfall.Platform.Animation;
+using Rotfall.Platform.Core;
+
+namespace Rotfall.Game.Content.Characters;
 
 /// <summary>
 /// Ready-made controllers for the box characters, over the parameter names the game's characters use.
@@ -11,6 +14,13 @@ public static class CharacterAnimations
 {
     public static AnimatorController Human() => Build("Human", zombie: false);
 
+    /// <summary>The controller a look plays by default: the zombie one for zombie looks.</summary>
+    public static AnimatorController For(CharacterLook look) => look.Zombie ? Zombie() : Human();
+
+    /// <summary>A box character of that look, with the look's default controller unless it is a still body.</summary>
+    public static SceneObject Build(string name, CharacterLook look, bool withAnimator = true) =>
+        CharacterBuilder.Build(name, look, controller: withAnimator ? For(look) : null);
+
     public static AnimatorController Zombie() => Build("Zombie", zombie: true);
 
     private static AnimatorController Build(string name, bool zombie)
@@ -19,15 +29,15 @@ public static class CharacterAnimations
 
         var baseLayer = c.AddLayer("Base");
         var locomotion = baseLayer.AddState("Locomotion", zombie
-            ? new BlendMotion("ZombieLocomotion", "bSpeed", (0f, ProceduralMotions.ZombieIdle()),
-                (0.5f, ProceduralMotions.ZombieWalk()), (1f, ProceduralMotions.ZombieRun()))
-            : new BlendMotion("Locomotion", "bSpeed", (0f, ProceduralMotions.Idle()), (0.5f, ProceduralMotions.Walk()),
-                (1f, ProceduralMotions.Run())));
+            ? new BlendMotion("ZombieLocomotion", "bSpeed", (0f, CharacterMotions.ZombieIdle()),
+                (0.5f, CharacterMotions.ZombieWalk()), (1f, CharacterMotions.ZombieRun()))
+            : new BlendMotion("Locomotion", "bSpeed", (0f, CharacterMotions.Idle()), (0.5f, CharacterMotions.Walk()),
+                (1f, CharacterMotions.Run())));
         var crouch = baseLayer.AddState("Crouch", new BlendMotion("CrouchLocomotion", "bSpeed",
-            (0f, ProceduralMotions.CrouchIdle()), (0.5f, ProceduralMotions.CrouchWalk())));
-        var jump = baseLayer.AddState("Jump", ProceduralMotions.Jump());
-        var climb = baseLayer.AddState("Climb", ProceduralMotions.Climb());
-        var death = baseLayer.AddState("Death", ProceduralMotions.DeathFall());
+            (0f, CharacterMotions.CrouchIdle()), (0.5f, CharacterMotions.CrouchWalk())));
+        var jump = baseLayer.AddState("Jump", CharacterMotions.Jump());
+        var climb = baseLayer.AddState("Climb", CharacterMotions.Climb());
+        var death = baseLayer.AddState("Death", CharacterMotions.DeathFall());
         locomotion.AddTransition(crouch).If("crouching").Over(0.2f);
         crouch.AddTransition(locomotion).IfNot("crouching").Over(0.2f);
         jump.AddTransition(locomotion).AfterExitTime().Over(0.2f);
@@ -36,13 +46,13 @@ public static class CharacterAnimations
         baseLayer.AddAnyStateTransition(climb).If("climbing").IfNot("death").Over(0.2f);
         climb.AddTransition(locomotion).IfNot("climbing").Over(0.2f);
 
-        UpperLayer(c, "Aim", "Aim", ProceduralMotions.Aim(), "aiming");
+        UpperLayer(c, "Aim", "Aim", CharacterMotions.Aim(), "aiming");
 
         var attack = c.AddLayer("Attack", BoneMask.UpperBody);
         var attackEmpty = attack.AddState("Empty");
-        var fire = attack.AddState("Fire", ProceduralMotions.Fire());
-        var knife = attack.AddState("Knife", ProceduralMotions.KnifeStab());
-        var bite = attack.AddState("ZombieAttack", ProceduralMotions.ZombieAttack());
+        var fire = attack.AddState("Fire", CharacterMotions.Fire());
+        var knife = attack.AddState("Knife", CharacterMotions.KnifeStab());
+        var bite = attack.AddState("ZombieAttack", CharacterMotions.ZombieAttack());
         attackEmpty.AddTransition(knife).If("knife_Attack").IfNot("death").Over(0.05f);
         attackEmpty.AddTransition(bite).If("zombie_Attack").IfNot("death").Over(0.05f);
         attackEmpty.AddTransition(fire).If("attack").IfNot("death").Over(0.05f);
@@ -54,15 +64,15 @@ public static class CharacterAnimations
         bite.AddTransition(bite).If("zombie_Attack").AfterExitTime().Over(0.05f);
         attack.AddAnyStateTransition(attackEmpty).If("death").Over(0.1f);
 
-        UpperLayer(c, "Reload", "Reload", ProceduralMotions.Reload(), "reload");
+        UpperLayer(c, "Reload", "Reload", CharacterMotions.Reload(), "reload");
 
         var hit = c.AddLayer("Hit", BoneMask.UpperBody, blending: LayerBlending.Additive);
         var hitEmpty = hit.AddState("Empty");
-        var flinch = hit.AddState("Hit", ProceduralMotions.Hit());
+        var flinch = hit.AddState("Hit", CharacterMotions.Hit());
         hit.AddAnyStateTransition(flinch).If("Damaged").Over(0.05f).CanTransitionToSelf = true;
         flinch.AddTransition(hitEmpty).AfterExitTime().Over(0.1f);
 
-        UpperLayer(c, "Throw", "Throw", ProceduralMotions.Throw(), "throw");
+        UpperLayer(c, "Throw", "Throw", CharacterMotions.Throw(), "throw");
         return c;
     }
 
@@ -83,10 +93,10 @@ public static class CharacterAnimations
     {
         var c = new AnimatorController("Creature");
         var b = c.AddLayer("Base");
-        var idle = b.AddState("Idle", ProceduralMotions.ZombieIdle());
-        var walk = b.AddState("Walk", ProceduralMotions.ZombieWalk());
-        var run = b.AddState("Run", ProceduralMotions.ZombieRun());
-        var death = b.AddState("Death", ProceduralMotions.DeathFall());
+        var idle = b.AddState("Idle", CharacterMotions.ZombieIdle());
+        var walk = b.AddState("Walk", CharacterMotions.ZombieWalk());
+        var run = b.AddState("Run", CharacterMotions.ZombieRun());
+        var death = b.AddState("Death", CharacterMotions.DeathFall());
         idle.AddTransition(run).If("Running").Over(0.15f);
         idle.AddTransition(walk).If("Moving").Over(0.2f);
         walk.AddTransition(run).If("Running").Over(0.15f);
@@ -97,7 +107,7 @@ public static class CharacterAnimations
 
         var a = c.AddLayer("Attack", BoneMask.UpperBody);
         var empty = a.AddState("Empty");
-        var swing = a.AddState("Attack", ProceduralMotions.ZombieAttack());
+        var swing = a.AddState("Attack", CharacterMotions.ZombieAttack());
         empty.AddTransition(swing).If("attack").IfNot("death").Over(0.05f);
         swing.AddTransition(empty).IfNot("attack").Over(0.15f);
         swing.AddTransition(swing).If("attack").AfterExitTime().Over(0.05f);

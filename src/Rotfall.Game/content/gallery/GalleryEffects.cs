@@ -1,8 +1,9 @@
+using Rotfall.Game.Content.Effects;
 using System.Numerics;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Rendering;
 
-namespace Rotfall.Platform.Gallery;
+namespace Rotfall.Game.Content.Gallery;
 
 /// <summary>Sets off an explosion and sparks against a wall now and then, so every effect shows.</summary>
 public sealed class GalleryEffects : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Rendering;
 
-namespace Rotfall.Platform.Gallery;
+namespace Rotfall.Game.Content.Gallery;
 
 /// <summary>Composed models of the gallery: hierarchies of primitive renderers.</summary>
 public static class GalleryModels

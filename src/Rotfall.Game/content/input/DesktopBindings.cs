@@ -1,16 +1,15 @@
 using System.Text;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Input;
 
-namespace Rotfall.Platform.Input;
+namespace Rotfall.Game.Content.Input;
 
 /// <summary>
-/// The one table of desktop controls behind the virtual buttons and axes. On-screen controls feed the same names,
-/// so the game reads "Fire" or "Horizontal" without knowing which device produced it.
+/// The game's one table of desktop controls behind the virtual buttons and axes. On-screen controls feed the same
+/// names, so the game reads "Fire" or "Horizontal" without knowing which device produced it.
 /// </summary>
 public static class DesktopBindings
 {
-    /// <summary>Look speed: "Mouse X"/"Mouse Y" units per pixel of mouse motion.</summary>
-    public const float MouseUnitsPerPixel = 0.1f;
-
     public static IReadOnlyList<DesktopBinding> Table { get; } = new[]
     {
         DesktopBinding.KeyAxis("Horizontal", "strafe / steer", new InputControl[] { Key.D, Key.Right }, new InputControl[] { Key.A, Key.Left }),
@@ -52,6 +51,9 @@ public static class DesktopBindings
         ("Escape", "unlocks and shows the cursor; leaves text entry"),
         ("F12", "screenshot"),
     };
+
+    /// <summary>Gives the runtime's input system this table.</summary>
+    public static void Register(Runtime runtime) => InputSystem.Of(runtime).RegisterBindings(Table);
 
     public static DesktopBinding? Find(string name)
     {

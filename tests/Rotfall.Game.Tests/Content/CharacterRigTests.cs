@@ -1,10 +1,11 @@
+using Rotfall.Game.Content.Characters;
 using System.Numerics;
 using Rotfall.Platform.Animation;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Rendering;
 using Rotfall.TestKit;
 
-namespace Rotfall.Platform.Tests.Animation;
+namespace Rotfall.Game.Tests.Content;
 
 public class CharacterRigTests
 {
@@ -22,7 +23,7 @@ public class CharacterRigTests
     public void A_built_character_stands_on_its_origin_at_its_height(float height)
     {
         using var e = TestRuntimes.CreateEntered();
-        var c = CharacterBuilder.Build("P", CharacterLook.Human1 with { Height = height });
+        var c = CharacterAnimations.Build("P", CharacterLooks.Human1 with { Height = height });
         c.Transform.Position = new Vector3(3, 0, 2);
 
         var b = BodyBounds(c);
@@ -38,7 +39,7 @@ public class CharacterRigTests
     public void Walking_swings_the_legs_and_dying_lays_the_body_down()
     {
         using var e = TestRuntimes.CreateEntered();
-        var c = CharacterBuilder.Build("P", CharacterLook.Human1);
+        var c = CharacterAnimations.Build("P", CharacterLooks.Human1);
         var rig = c.GetComponent<Rig>()!;
         var animator = c.GetComponent<Animator>()!;
         animator.SetFloat("bSpeed", 0.5f);
@@ -63,8 +64,8 @@ public class CharacterRigTests
     public void An_upper_body_layer_moves_the_arms_and_leaves_the_legs_to_the_base_layer()
     {
         using var e = TestRuntimes.CreateEntered();
-        var idle = CharacterBuilder.Build("Idle", CharacterLook.Human1);
-        var aiming = CharacterBuilder.Build("Aiming", CharacterLook.Human1);
+        var idle = CharacterAnimations.Build("Idle", CharacterLooks.Human1);
+        var aiming = CharacterAnimations.Build("Aiming", CharacterLooks.Human1);
         aiming.GetComponent<Animator>()!.SetBool("aiming", true);
         e.Step(60);
 
@@ -81,7 +82,7 @@ public class CharacterRigTests
     public void A_copied_character_animates_on_its_own()
     {
         using var e = TestRuntimes.CreateEntered();
-        var original = CharacterBuilder.Build("P", CharacterLook.Zombie1);
+        var original = CharacterAnimations.Build("P", CharacterLooks.Zombie1);
         var copy = SceneObject.Instantiate(original, new Vector3(5, 0, 0));
         e.Step();
 
@@ -99,8 +100,8 @@ public class CharacterRigTests
     public void A_clip_made_from_a_motion_poses_the_rig()
     {
         using var e = TestRuntimes.CreateEntered();
-        var c = CharacterBuilder.Build("Goblin", CharacterLook.Goblin, withAnimator: false);
-        var player = c.AddComponent(new ClipPlayer { Clip = AnimationClip.FromMotion("run", ProceduralMotions.Run()) });
+        var c = CharacterAnimations.Build("Goblin", CharacterLooks.Goblin, withAnimator: false);
+        var player = c.AddComponent(new ClipPlayer { Clip = AnimationClip.FromMotion("run", CharacterMotions.Run()) });
         var thigh = c.GetComponent<Rig>()![Bone.RightUpperLeg]!;
         var seen = new HashSet<int>();
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
 
-namespace Rotfall.Platform.Rendering;
+using Rotfall.Platform.Rendering;
+
+namespace Rotfall.Game.Content.Effects;
 
 /// <summary>
 /// Ready-made effects built from particle systems (and brief lights). Each returns its root object, placed at the

@@ -1,9 +1,11 @@
+using Rotfall.Game.Content.Characters;
+using Rotfall.Game.Content.Effects;
 using System.Numerics;
 using Rotfall.Platform.Animation;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Rendering;
 
-namespace Rotfall.Platform.Gallery;
+namespace Rotfall.Game.Content.Gallery;
 
 /// <summary>
 /// The gallery scene "Gallery": a lit, fogged ground under a sky with primitives, textures, lights, billboards, a
@@ -116,7 +118,7 @@ public static class GalleryScene
         var metal = new Material("GunMetal", new Color(0.16f, 0.17f, 0.18f)) { Smoothness = 0.7f };
         var wood = new Material("Wood", new Color(0.42f, 0.26f, 0.14f)) { Smoothness = 0.2f };
 
-        var hero = CharacterBuilder.Build("Hero", CharacterLook.Human1);
+        var hero = CharacterAnimations.Build("Hero", CharacterLooks.Human1);
         hero.Transform.Position = new Vector3(0, 0.1f, 0);
         hero.Transform.Rotation = RotationUtil.Euler(0, 200, 0);
         var rig = hero.GetComponent<Rig>()!;
@@ -125,22 +127,22 @@ public static class GalleryScene
         rifle.Transform.LocalRotation = RotationUtil.Euler(90, 0, 0);
         hero.AddComponent(new GalleryPoseShow { Weapon = rifle, Muzzle = rifle.Transform.Find("MuzzleFlash") });
 
-        var zombie = CharacterBuilder.Build("Zombie", CharacterLook.Zombie1);
+        var zombie = CharacterAnimations.Build("Zombie", CharacterLooks.Zombie1);
         zombie.AddComponent(new GalleryWalker { Centre = new Vector3(-4f, 0, 1.5f), Radius = 2f, Speed = 0.9f, AttackEvery = 6f });
 
-        var runner = CharacterBuilder.Build("Runner", CharacterLook.Human2);
+        var runner = CharacterAnimations.Build("Runner", CharacterLooks.Human2);
         runner.AddComponent(new GalleryWalker { Centre = new Vector3(0.5f, 0, 3.5f), Radius = 4.5f, Speed = 4.2f, AnimatorSpeed = 1f });
 
-        var boss = CharacterBuilder.Build("Boss", CharacterLook.ZombieBoss);
+        var boss = CharacterAnimations.Build("Boss", CharacterLooks.ZombieBoss);
         boss.Transform.Position = new Vector3(-6f, 0, 4.5f);
         boss.Transform.Rotation = RotationUtil.Euler(0, 160, 0);
 
         // A creature driven by the clip player instead of the animator.
-        var goblin = CharacterBuilder.Build("Goblin", CharacterLook.Goblin, withAnimator: false);
+        var goblin = CharacterAnimations.Build("Goblin", CharacterLooks.Goblin, withAnimator: false);
         goblin.Transform.Position = new Vector3(5.2f, 0, 2.6f);
         goblin.Transform.Rotation = RotationUtil.Euler(0, 230, 0);
-        var clips = goblin.AddComponent(new ClipPlayer { Clip = AnimationClip.FromMotion("run", ProceduralMotions.ZombieRun()) });
-        clips.AddClip(AnimationClip.FromMotion("attack1", ProceduralMotions.ZombieAttack()));
+        var clips = goblin.AddComponent(new ClipPlayer { Clip = AnimationClip.FromMotion("run", CharacterMotions.ZombieRun()) });
+        clips.AddClip(AnimationClip.FromMotion("attack1", CharacterMotions.ZombieAttack()));
     }
 
     private static void BuildEffects(Runtime rt)

@@ -1,12 +1,13 @@
 using System.Numerics;
+using Rotfall.Platform.Animation;
 
-namespace Rotfall.Platform.Animation;
+namespace Rotfall.Game.Content.Characters;
 
 /// <summary>
 /// The stock poses of the box characters, as motions. Angles in degrees from the rest pose (standing straight,
 /// arms down); for a limb hanging down a negative pitch swings it forwards, and knees bend with a positive pitch.
 /// </summary>
-public static class ProceduralMotions
+public static class CharacterMotions
 {
     private const float Tau = MathF.PI * 2f;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Rotfall.Platform.Animation;
 using Rotfall.Platform.Core;
 
-namespace Rotfall.Platform.Gallery;
+namespace Rotfall.Game.Content.Gallery;
 
 /// <summary>Walks (or runs) its character round a circle, feeding the animator's speed, with an attack now and then.</summary>
 public sealed class GalleryWalker : Component

@@ -1,10 +1,11 @@
+using Rotfall.Game.Content.Characters;
 using Rotfall.Platform.Animation;
 using Rotfall.Platform.Core;
 using Rotfall.TestKit;
 
-namespace Rotfall.Platform.Tests.Animation;
+namespace Rotfall.Game.Tests.Content;
 
-public class AnimatorTests
+public class CharacterAnimatorTests
 {
     private static Animator HumanAnimator(string name = "Character") =>
         new SceneObject(name).AddComponent(new Animator { Controller = CharacterAnimations.Human() });

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
 
-namespace Rotfall.Platform.Gallery;
+namespace Rotfall.Game.Content.Gallery;
 
 /// <summary>Turns its object about a local axis at a steady rate.</summary>
 public sealed class GallerySpin : Component

@@ -2,7 +2,9 @@ using System.Numerics;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Rendering;
 
-namespace Rotfall.Platform.UI;
+using Rotfall.Platform.UI;
+
+namespace Rotfall.Game.Content.Gallery;
 
 /// <summary>
 /// Builds a panel with one of every widget kind (for the gallery scene): rich and outlined text, button, toggle,

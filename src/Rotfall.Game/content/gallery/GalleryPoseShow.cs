@@ -1,9 +1,10 @@
+using Rotfall.Game.Content.Effects;
 using System.Numerics;
 using Rotfall.Platform.Animation;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Rendering;
 
-namespace Rotfall.Platform.Gallery;
+namespace Rotfall.Game.Content.Gallery;
 
 /// <summary>
 /// Takes a character through every stock pose in turn by setting its animator's parameters, firing muzzle flashes

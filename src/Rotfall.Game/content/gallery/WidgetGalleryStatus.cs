@@ -2,7 +2,9 @@ using System.Globalization;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Input;
 
-namespace Rotfall.Platform.UI;
+using Rotfall.Platform.UI;
+
+namespace Rotfall.Game.Content.Gallery;
 
 /// <summary>Shows what the gallery's controls feed into the virtual input, and draws an immediate-mode label.</summary>
 public sealed class WidgetGalleryStatus : Component
