@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
-using Rotfall.Platform.Hosting;
 
 namespace Rotfall.Platform.Input;
 
@@ -12,15 +11,6 @@ namespace Rotfall.Platform.Input;
 /// </summary>
 public sealed class InputSystem
 {
-    /// <summary>Order in <see cref="FrameHooks.Input"/>: device sampling.</summary>
-    public const int SampleOrder = 0;
-
-    /// <summary>Order in <see cref="FrameHooks.Input"/>: pointer routing to widgets and on-screen controls.</summary>
-    public const int PointerOrder = 10;
-
-    /// <summary>Order in <see cref="FrameHooks.Input"/>: virtual buttons and axes computed.</summary>
-    public const int MergeOrder = 20;
-
     /// <summary>Id of the mouse among the pointers (touches have ids from 0).</summary>
     public const int MousePointerId = -1;
 
@@ -44,7 +34,7 @@ public sealed class InputSystem
     private readonly List<VirtualAxis> _axisList = new();
     private readonly List<PointerSample> _pointers = new();
     private FakeInputDevice? _fake;
-    private RaylibInputDevice? _raylib;
+    private IInputDevice? _hostDevice;
     private IInputDevice? _appliedDevice;
     private CursorLockMode _appliedLock = CursorLockMode.None;
     private bool _appliedVisible = true;
@@ -56,8 +46,8 @@ public sealed class InputSystem
     private InputSystem(Runtime runtime)
     {
         _runtime = runtime;
-        runtime.Hooks.Input.Add(Sample, SampleOrder);
-        runtime.Hooks.Input.Add(Merge, MergeOrder);
+        runtime.Hooks.Input.Add(Sample, HookOrder.InputSample);
+        runtime.Hooks.Input.Add(Merge, HookOrder.InputMerge);
     }
 
     public static InputSystem Of(Runtime runtime) =>
@@ -81,7 +71,7 @@ public sealed class InputSystem
         }
     }
 
-    /// <summary>The device in use when set; otherwise the window's device when windowed, else <see cref="FakeDevice"/>.</summary>
+    /// <summary>The device in use when set; otherwise the host's device when it installed one, else <see cref="FakeDevice"/>.</summary>
     public IInputDevice? Device { get; set; }
 
     /// <summary>The scriptable device used by headless runs (created on first use).</summary>
@@ -95,7 +85,10 @@ public sealed class InputSystem
     }
 
     public IInputDevice ActiveDevice =>
-        Device ?? (Display.Of(_runtime).IsWindowed ? _raylib ??= new RaylibInputDevice() : FakeDevice);
+        Device ?? _hostDevice ?? FakeDevice;
+
+    /// <summary>The host's keyboard and mouse (the windowed host installs its window's; headless runs have none).</summary>
+    public void InstallHostDevice(IInputDevice device) => _hostDevice = device;
 
     // ---- direct device state ----------------------------------------------------------------------------------
 

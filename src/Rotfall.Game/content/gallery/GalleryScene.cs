@@ -24,7 +24,6 @@ public static class GalleryScene
     public static void Build(Scene scene, Action<Scene>? widgetPanel = null)
     {
         var rt = Runtime.Current;
-        RenderSystem.Install(rt);
         var settings = RenderWorld.Of(rt).Settings;
         settings.SkyTop = new Color(0.20f, 0.40f, 0.75f);
         settings.SkyHorizon = new Color(0.78f, 0.80f, 0.82f);

@@ -5,8 +5,14 @@ using Color = Rotfall.Platform.Core.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
+using Rotfall.Platform.Rendering;
+using Rotfall.Platform.Audio;
+using Rotfall.Platform.Input;
+using Rotfall.Platform.UI;
+using Rotfall.Platform.Hosting;
+using Material = Rotfall.Platform.Rendering.Material;
 
-namespace Rotfall.Platform.Rendering.RaylibBackend;
+namespace Rotfall.Platform.Backends;
 
 /// <summary>
 /// Draws a render world through Raylib: the sun's shadow map, then per camera (in depth order) the sky or clear,
@@ -14,7 +20,7 @@ namespace Rotfall.Platform.Rendering.RaylibBackend;
 /// to the GPU as they are (left-handed axes); the projection keeps x right and y up, so nothing is mirrored and
 /// only the triangle winding is turned at upload. Runs only where a window with a GL context exists.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend
+internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
     private const int ShadowSlot = 10;
     private const int SweepInterval = 600;

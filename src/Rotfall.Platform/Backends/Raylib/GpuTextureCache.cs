@@ -1,7 +1,15 @@
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Rendering;
+using Rotfall.Platform.Audio;
+using Rotfall.Platform.Input;
+using Rotfall.Platform.UI;
+using Rotfall.Platform.Hosting;
+using TextureFilter = Rotfall.Platform.Rendering.TextureFilter;
+using TextureWrap = Rotfall.Platform.Rendering.TextureWrap;
 
-namespace Rotfall.Platform.Rendering.RaylibBackend;
+namespace Rotfall.Platform.Backends;
 
 /// <summary>Uploaded copies of textures, refreshed when a texture is applied again; collected ones are swept.</summary>
 internal sealed unsafe class GpuTextureCache : IDisposable

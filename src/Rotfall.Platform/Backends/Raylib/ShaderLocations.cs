@@ -1,6 +1,12 @@
 using Raylib_cs;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Rendering;
+using Rotfall.Platform.Audio;
+using Rotfall.Platform.Input;
+using Rotfall.Platform.UI;
+using Rotfall.Platform.Hosting;
 
-namespace Rotfall.Platform.Rendering.RaylibBackend;
+namespace Rotfall.Platform.Backends;
 
 /// <summary>Uniform locations of the lighting shader, looked up once.</summary>
 internal readonly struct ShaderLocations

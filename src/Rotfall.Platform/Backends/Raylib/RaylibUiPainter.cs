@@ -4,8 +4,13 @@ using System.Text;
 using Raylib_cs;
 using Color = Rotfall.Platform.Core.Color;
 using Texture = Rotfall.Platform.Rendering.Texture;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Audio;
+using Rotfall.Platform.Input;
+using Rotfall.Platform.UI;
+using Rotfall.Platform.Hosting;
 
-namespace Rotfall.Platform.UI;
+namespace Rotfall.Platform.Backends;
 
 /// <summary>
 /// Draws the UI through Raylib. Text uses the shipped TrueType font rasterised at the exact pixel size asked

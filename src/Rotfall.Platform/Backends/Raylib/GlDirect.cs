@@ -1,7 +1,13 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Rendering;
+using Rotfall.Platform.Audio;
+using Rotfall.Platform.Input;
+using Rotfall.Platform.UI;
+using Rotfall.Platform.Hosting;
 
-namespace Rotfall.Platform.Rendering.RaylibBackend;
+namespace Rotfall.Platform.Backends;
 
 /// <summary>
 /// The one GL call the drawing layer lacks: clearing only the depth buffer (overlay cameras). Resolved from the

@@ -1,6 +1,12 @@
 using Raylib_cs;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Rendering;
+using Rotfall.Platform.Audio;
+using Rotfall.Platform.Input;
+using Rotfall.Platform.UI;
+using Rotfall.Platform.Hosting;
 
-namespace Rotfall.Platform.Rendering.RaylibBackend;
+namespace Rotfall.Platform.Backends;
 
 /// <summary>A square depth target for the sun's shadow (with a small colour target so every driver accepts it).</summary>
 internal sealed unsafe class ShadowMap : IDisposable

@@ -1,4 +1,4 @@
-namespace Rotfall.Platform.Hosting;
+namespace Rotfall.Platform.Core;
 
 /// <summary>
 /// The drawing surface of a runtime: its size in pixels and whether a real window exists. Headless runtimes get a
@@ -17,5 +17,5 @@ public sealed class Display
 
     public float Aspect => Height <= 0 ? 1f : (float)Width / Height;
 
-    public static Display Of(Core.Runtime runtime) => runtime.Services.Find<Display>() ?? runtime.Services.GetOrAdd(() => new Display());
+    public static Display Of(Runtime runtime) => runtime.Services.Find<Display>() ?? runtime.Services.GetOrAdd(() => new Display());
 }

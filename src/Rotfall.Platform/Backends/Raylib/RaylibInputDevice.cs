@@ -1,11 +1,18 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Rendering;
+using Rotfall.Platform.Audio;
+using Rotfall.Platform.Input;
+using Rotfall.Platform.UI;
+using Rotfall.Platform.Hosting;
+using MouseButton = Rotfall.Platform.Input.MouseButton;
 
-namespace Rotfall.Platform.Input;
+namespace Rotfall.Platform.Backends;
 
 /// <summary>The desktop window's keyboard and mouse. Only used when a window exists.</summary>
-public sealed class RaylibInputDevice : IInputDevice
+internal sealed class RaylibInputDevice : IInputDevice
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private readonly bool[] _keys = new bool[512];

@@ -3,8 +3,13 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rotfall.Platform.Core;
+using Rotfall.Platform.Rendering;
+using Rotfall.Platform.Audio;
+using Rotfall.Platform.Input;
+using Rotfall.Platform.UI;
+using Rotfall.Platform.Hosting;
 
-namespace Rotfall.Platform.Audio;
+namespace Rotfall.Platform.Backends;
 
 /// <summary>
 /// The sound device through Raylib: one stereo float stream. The main loop mixes ahead into an <see cref="AudioRing"/>
