@@ -12,8 +12,8 @@ namespace Rotfall.Game.Content.Frontend;
 /// </summary>
 public static class MainMenuScene
 {
-    public static readonly string[] GameModes = { RoomPropertyKeys.ZombiesMode, "Zombie Escape" };
-    public static readonly string[] Maps = { SceneNames.DefaultMap };
+    public static IReadOnlyList<string> GameModes { get; } = [RoomPropertyKeys.ZombiesMode, "Zombie Escape"];
+    public static IReadOnlyList<string> Maps { get; } = [SceneNames.DefaultMap];
 
     private static readonly Vector2 LobbyTopLeft = new(60, 170);
     private static readonly Vector2 LobbySize = new(1160, 486);
