@@ -1,9 +1,9 @@
 using System.Numerics;
+using Rotfall.Game.Content.Audio;
 using Rotfall.Game.Frontend;
 using Rotfall.Game.Match;
 using Rotfall.Game.Player;
 using Rotfall.Platform.Animation;
-using Rotfall.Game.Content.Audio;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Rotfall.Platform.Core;
-using Rotfall.Platform.Rendering;
 using Rotfall.Platform.Audio;
-using Rotfall.Platform.Input;
-using Rotfall.Platform.UI;
+using Rotfall.Platform.Core;
 using Rotfall.Platform.Hosting;
+using Rotfall.Platform.Input;
+using Rotfall.Platform.Rendering;
+using Rotfall.Platform.UI;
 
 namespace Rotfall.Platform.Backends;
 
