@@ -1,5 +1,5 @@
 using System.Globalization;
-using Rotfall.Game.Player;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
 
@@ -76,7 +76,7 @@ public sealed class RemoteCallGuard
         foreach (var manager in SceneObject.FindObjectsOfType<PlayerManager>())
         {
             var obj = manager.SceneObject;
-            if (obj.Tag != PlayerMyController.HumanTag && obj.Tag != PlayerMyController.ZombieTag) continue;
+            if (obj.Tag != Tags.Player && obj.Tag != Tags.ZombiePlayer) continue;
             var view = obj.GetComponent<NetworkView>();
             if (view == null) continue;
             if (player.IsLocal ? view.IsMine && !view.IsRoomView : view.OwnerActorNumber == player.ActorNumber) return obj;
