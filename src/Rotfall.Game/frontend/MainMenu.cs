@@ -1,4 +1,5 @@
 using System.Collections;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
 using Rotfall.Platform.UI;

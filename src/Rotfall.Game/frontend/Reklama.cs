@@ -1,4 +1,5 @@
 using System.Collections;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Ads;
 using Rotfall.Platform.Core;
 

@@ -1,3 +1,4 @@
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
 using Rotfall.Platform.UI;

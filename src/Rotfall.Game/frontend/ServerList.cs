@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
 using Rotfall.Platform.UI;

@@ -1,3 +1,4 @@
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 
 namespace Rotfall.Game.Frontend;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Rotfall.Game.Frontend;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
 using Rotfall.Protocol;
@@ -14,12 +15,7 @@ namespace Rotfall.Game.Match;
 /// </summary>
 public sealed class GameManager : NetworkCallbacksBehaviour
 {
-    public const string ZombieTemplate = "MyPlayerZombieBoss";
-    public const string HumanTemplatePrefix = "MyPlayer";
-    public const string DeadZombieTemplate = "DeadZombie";
-    public const string HudTemplate = "PlayerCanvas";
     public const string IsZombieKey = "isZombie";
-    public const string HumanSkinKey = "HumanSkin";
     public const float SpawnCooldown = 0.6f;
 
     public static GameManager? Instance
@@ -51,7 +47,7 @@ public sealed class GameManager : NetworkCallbacksBehaviour
     {
         SetIsZombie(false, Network.LocalPlayer);
         var r = Rand.Range(0, 100);
-        Preferences.SetInt(HumanSkinKey, r < 51 ? 2 : 1);
+        Preferences.SetInt(PreferenceKeys.HumanSkin, r < 51 ? 2 : 1);
     }
 
     protected override void OnDestroy() => PerRuntime<GameManager>.Clear(Runtime, this);
@@ -61,7 +57,7 @@ public sealed class GameManager : NetworkCallbacksBehaviour
     public void FirstTimeSpawnPlayer()
     {
         if (player != null) Network.Destroy(player);
-        var hud = SceneObject.FindWithTag("PlayerCanvas");
+        var hud = SceneObject.FindWithTag(Tags.PlayerCanvas);
         if (hud != null) Destroy(hud);
         StartSequence(SpawnPlayer(0f));
     }
@@ -69,7 +65,7 @@ public sealed class GameManager : NetworkCallbacksBehaviour
     public IEnumerator SpawnPlayer(float respawnTime)
     {
         yield return Wait.Seconds(respawnTime);
-        Templates.Instantiate(HudTemplate);
+        Templates.Instantiate(TemplateNames.PlayerCanvas);
         var spawn = DrawSpawnPoint();
         player = Network.Instantiate(CurrentCharacterTemplate(), spawn.Position, spawn.Rotation, 0);
         GuiManager.Instance?.ActivateorDeactivateZombieControls();
@@ -88,7 +84,7 @@ public sealed class GameManager : NetworkCallbacksBehaviour
         var deathRotation = hadPlayer ? player!.Transform.Rotation : Quaternion.Identity;
         if (player != null) Network.Destroy(player);
 
-        var hud = SceneObject.FindWithTag("PlayerCanvas");
+        var hud = SceneObject.FindWithTag(Tags.PlayerCanvas);
         FindObject.Find(hud, "CarKeys")?.SetActive(false);
 
         var spawn = DrawSpawnPoint();
@@ -97,16 +93,16 @@ public sealed class GameManager : NetworkCallbacksBehaviour
         if (GetisZombie(local))
         {
             if (gui?.CantMovePanel.GetActive() == true || !dontDoFirstTime) dontDoFirstTime = true;
-            else if (hadPlayer) Network.Instantiate(DeadZombieTemplate, deathPosition, deathRotation, 0);
+            else if (hadPlayer) Network.Instantiate(TemplateNames.DeadZombie, deathPosition, deathRotation, 0);
 
-            player = Network.Instantiate(ZombieTemplate, spawn.Position, spawn.Rotation, 0);
+            player = Network.Instantiate(TemplateNames.ZombieBoss, spawn.Position, spawn.Rotation, 0);
             gui?.ActivateorDeactivateZombieControls();
         }
         else
         {
             // A fallen human rises as a zombie on the spot.
             if (!hadPlayer) (deathPosition, deathRotation) = (spawn.Position, spawn.Rotation);
-            player = Network.Instantiate(ZombieTemplate, deathPosition, deathRotation, 0);
+            player = Network.Instantiate(TemplateNames.ZombieBoss, deathPosition, deathRotation, 0);
             PlayerProperties.SetDeaths(local, 0);
             PlayerProperties.SetKills(local, 0);
             SetIsZombie(true, local);
@@ -158,7 +154,7 @@ public sealed class GameManager : NetworkCallbacksBehaviour
     public override void OnDisconnected(DisconnectCause cause)
     {
         reklama?.ShowInterstitial();
-        Scenes.Load("MainMenu");
+        Scenes.Load(SceneNames.MainMenu);
     }
 
     // ---- helpers ------------------------------------------------------------------------------------------
@@ -166,10 +162,10 @@ public sealed class GameManager : NetworkCallbacksBehaviour
     /// <summary>The character template for the local player right now: zombie, or the chosen human skin.</summary>
     public string CurrentCharacterTemplate()
     {
-        if (GetisZombie(Network.LocalPlayer)) return ZombieTemplate;
-        var name = HumanTemplatePrefix + Preferences.GetInt(HumanSkinKey, 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (GetisZombie(Network.LocalPlayer)) return TemplateNames.ZombieBoss;
+        var name = TemplateNames.HumanPrefix + Preferences.GetInt(PreferenceKeys.HumanSkin, 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         // A hand-edited preference must not leave the player without a body.
-        return Templates.Load(name) != null ? name : HumanTemplatePrefix + "1";
+        return Templates.Load(name) != null ? name : TemplateNames.Human1;
     }
 
     /// <summary>The spawn points that still exist (a map reload can destroy some under us).</summary>

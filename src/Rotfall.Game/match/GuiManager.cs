@@ -1,5 +1,6 @@
 using System.Collections;
 using Rotfall.Game.Player;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
@@ -8,16 +9,11 @@ using Rotfall.Platform.UI;
 namespace Rotfall.Game.Match;
 
 /// <summary>
-/// The local player's HUD (the "PlayerCanvas" template): the texts, panels and buttons other parts switch on
+/// The local player's HUD (the <see cref="TemplateNames.PlayerCanvas"/> template): the texts, panels and buttons other parts switch on
 /// and off, the human/zombie control sets, and the HUD's own button operations.
 /// </summary>
 public sealed class GuiManager : Component
 {
-    public const string SensitivityKey = "Sensitivity";
-    public const float DefaultSensitivity = 1.5f;
-    public const string PrimaryKey = "Primary";
-    public const string SecondaryKey = "Secondary";
-
     /// <summary>Human controls that their own features show; switching back to human leaves them as they are.</summary>
     private static readonly string[] SelfManagedControls = { "SniperAim", "Remove", "SpawnMenu", "SniperPanel", "Music" };
 
@@ -57,8 +53,8 @@ public sealed class GuiManager : Component
     protected override void Start()
     {
         if (SensitivitySlider != null)
-            SensitivitySlider.Value = Preferences.GetFloat(SensitivityKey, DefaultSensitivity);
-        AdjustSensitivity(SensitivitySlider?.Value ?? DefaultSensitivity);
+            SensitivitySlider.Value = Preferences.GetFloat(PreferenceKeys.Sensitivity, PreferenceKeys.DefaultSensitivity);
+        AdjustSensitivity(SensitivitySlider?.Value ?? PreferenceKeys.DefaultSensitivity);
     }
 
     protected override void OnDestroy() => PerRuntime<GuiManager>.Clear(Runtime, this);
@@ -93,13 +89,13 @@ public sealed class GuiManager : Component
 
     public void SetPrimary(string s)
     {
-        Preferences.SetString(PrimaryKey, s ?? "");
+        Preferences.SetString(PreferenceKeys.Primary, s ?? "");
         setPrimary = true;
     }
 
     public void SetSecondary(string s)
     {
-        Preferences.SetString(SecondaryKey, s ?? "");
+        Preferences.SetString(PreferenceKeys.Secondary, s ?? "");
         setSecondary = true;
     }
 
@@ -130,7 +126,7 @@ public sealed class GuiManager : Component
     {
         Network.LeaveRoom();
         GameManager.Instance?.reklama?.ShowInterstitial();
-        Scenes.Load("MainMenu");
+        Scenes.Load(SceneNames.MainMenu);
     }
 
     public void SpawnOject(string name) => GameManager.Instance?.SpawnOjectGui(name);
@@ -140,7 +136,7 @@ public sealed class GuiManager : Component
         if (spawn_menu == null) return;
         spawn_menu.SetActive(!spawn_menu.ActiveSelf);
         var mode = Network.CurrentRoom?.CustomProperties.Get<string?>(PropiertiesKeys.GameMode, null);
-        if (mode == "Zombies")
+        if (mode == GameModeNames.Zombies)
         {
             FindObject.Find(SceneObject, "HeliMenu")?.SetActive(false);
             FindObject.Find(SceneObject, "PlaneMenu")?.SetActive(false);
@@ -162,7 +158,7 @@ public sealed class GuiManager : Component
             motor.m_MouseLook.XSensitivity = value;
             motor.m_MouseLook.YSensitivity = value;
         }
-        Preferences.SetFloat(SensitivityKey, value);
+        Preferences.SetFloat(PreferenceKeys.Sensitivity, value);
         Preferences.Save();
     }
 }

@@ -1,4 +1,5 @@
 using Rotfall.Game.Player;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Animation;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
@@ -44,7 +45,7 @@ public sealed class PlayerManager : Component
             }
             var gui = GuiManager.Instance;
             if (gui?.hp_text != null) gui.hp_text.Value = ((int)current_hp).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            GameManager.SetIsZombie(Tag != PlayerMyController.HumanTag, Network.LocalPlayer);
+            GameManager.SetIsZombie(Tag != Tags.Player, Network.LocalPlayer);
             gui?.ActivateorDeactivateZombieControls();
             return;
         }
@@ -56,7 +57,7 @@ public sealed class PlayerManager : Component
             var label = nick_name.GetComponentInChildren<NameLabel>(includeInactive: true);
             if (label != null) label.text = view.Owner?.NickName ?? "";
         }
-        GameManager.SetIsZombie(Tag != PlayerMyController.HumanTag, view.Owner);
+        GameManager.SetIsZombie(Tag != Tags.Player, view.Owner);
     }
 
     protected override void OnDisable()

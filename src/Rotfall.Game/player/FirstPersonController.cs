@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Input;
@@ -16,8 +17,6 @@ namespace Rotfall.Game.Player;
 /// </summary>
 public sealed class FirstPersonController : Component, IControllerHitHandler
 {
-    public const string ZombieTag = PlayerMyController.ZombieTag;
-
     public bool m_IsWalking;
     public float m_WalkSpeed = 4.5f;
     public float m_RunSpeed = 7.5f;
@@ -74,7 +73,7 @@ public sealed class FirstPersonController : Component, IControllerHitHandler
         m_AudioSource = GetComponent<AudioSource>();
         if (m_Camera != null) m_MouseLook.Init(Transform, m_Camera.Transform);
 
-        if (CompareTag(ZombieTag))
+        if (CompareTag(Tags.ZombiePlayer))
         {
             org_WalkSpeed = 7.5f;
             org_RunSpeed = 10.5f;
@@ -87,8 +86,8 @@ public sealed class FirstPersonController : Component, IControllerHitHandler
             org_CrouchSpeed = 3.75f;
         }
 
-        var sensitivity = Preferences.GetFloat("Sensitivity", 1.5f);
-        if (!float.IsFinite(sensitivity)) sensitivity = 1.5f;
+        var sensitivity = Preferences.GetFloat(PreferenceKeys.Sensitivity, PreferenceKeys.DefaultSensitivity);
+        if (!float.IsFinite(sensitivity)) sensitivity = PreferenceKeys.DefaultSensitivity;
         m_MouseLook.XSensitivity = sensitivity;
         m_MouseLook.YSensitivity = sensitivity;
         _started = true;

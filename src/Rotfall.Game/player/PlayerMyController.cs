@@ -1,4 +1,4 @@
-using Rotfall.Game.Match;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Input;
 using Rotfall.Platform.Networking;
@@ -12,9 +12,6 @@ namespace Rotfall.Game.Player;
 /// </summary>
 public sealed class PlayerMyController : NetworkBehaviour, IStreamObserver
 {
-    public const string HumanTag = "Player";
-    public const string ZombieTag = "ZombiePlayer";
-
     public bool firtperson = true;
     public float mouseXSens = 5f;
     public float mouseYSens = 5f;
@@ -66,13 +63,13 @@ public sealed class PlayerMyController : NetworkBehaviour, IStreamObserver
     public static void WriteMotorSpeeds(FirstPersonController m, string tag, bool crouching)
     {
         float walk, runSpeed, crouch;
-        if (m.slowPlayer && tag == ZombieTag)
+        if (m.slowPlayer && tag == Tags.ZombiePlayer)
         {
             walk = m.org_WalkSpeed * 0.5f;
             runSpeed = m.org_RunSpeed * 0.5f;
             crouch = m.org_CrouchSpeed * 0.5f;
         }
-        else if (m.freezePlayer && tag == ZombieTag)
+        else if (m.freezePlayer && tag == Tags.ZombiePlayer)
         {
             walk = runSpeed = crouch = 0f;
         }

@@ -1,6 +1,7 @@
 using Rotfall.Game.Content.Frontend;
 using Rotfall.Game.Frontend;
 using Rotfall.Game.Match;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
 using Rotfall.Platform.UI;

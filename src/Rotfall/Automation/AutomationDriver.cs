@@ -1,7 +1,6 @@
 using System.Globalization;
 using Rotfall.Game.Content.Frontend;
-using Rotfall.Game.Frontend;
-using Rotfall.Game.Match;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Ads;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;

@@ -1,5 +1,6 @@
 using Rotfall.Game.Content.Frontend;
 using Rotfall.Game.Frontend;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Links;
 using Rotfall.Platform.UI;
 
@@ -73,5 +74,5 @@ public sealed class ConsentTests
     }
 
     private static Button FindClose(Rotfall.Platform.Core.Runtime rt, string panel) =>
-        Rotfall.Game.Match.FindObject.Find(FrontEndTestKit.Named(rt, panel), FrontEndNames.ConsentClose)!.GetComponent<Button>()!;
+        FindObject.Find(FrontEndTestKit.Named(rt, panel), FrontEndNames.ConsentClose)!.GetComponent<Button>()!;
 }

@@ -1,5 +1,5 @@
 using Rotfall.Game.Content.Frontend;
-using Rotfall.Game.Match;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.UI;
 using Rotfall.TestKit;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rotfall.Game.Content.Frontend;
 using Rotfall.Game.Frontend;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Rendering;
 using Rotfall.Platform.UI;

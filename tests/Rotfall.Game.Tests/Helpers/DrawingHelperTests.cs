@@ -1,4 +1,5 @@
 using Rotfall.Game.Match;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Animation;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;

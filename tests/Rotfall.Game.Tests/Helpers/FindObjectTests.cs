@@ -1,4 +1,4 @@
-using Rotfall.Game.Match;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.TestKit;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rotfall.Game.Match;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
 

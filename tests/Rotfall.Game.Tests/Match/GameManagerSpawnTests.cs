@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rotfall.Game.Match;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
 
@@ -16,7 +17,7 @@ public sealed class GameManagerSpawnTests
 
         var gm = w.Manager;
         var player = gm.player!;
-        var skin = Preferences.GetInt(GameManager.HumanSkinKey);
+        var skin = Preferences.GetInt(PreferenceKeys.HumanSkin);
         Assert.Contains(skin, new[] { 1, 2 });
         Assert.Equal($"MyPlayer{skin}(Clone)", player.Name);
         Assert.Equal("Player", player.Tag);
@@ -36,11 +37,11 @@ public sealed class GameManagerSpawnTests
         for (var seed = 1; seed <= 12; seed++)
         {
             using var w = new MatchWorld(seed, autoSpawn: false);
-            Preferences.SetInt(GameManager.HumanSkinKey, 9);
+            Preferences.SetInt(PreferenceKeys.HumanSkin, 9);
             Runtime.Current.Scenes.Load("Match");
             w.Step(2);
-            seen.Add(Preferences.GetInt(GameManager.HumanSkinKey));
-            Preferences.SetInt(GameManager.HumanSkinKey, 7);
+            seen.Add(Preferences.GetInt(PreferenceKeys.HumanSkin));
+            Preferences.SetInt(PreferenceKeys.HumanSkin, 7);
             Assert.Equal("MyPlayer1", w.Manager.CurrentCharacterTemplate());
         }
         Assert.Equal(new HashSet<int> { 1, 2 }, seen);

@@ -1,5 +1,6 @@
 using Rotfall.Game.Match;
 using Rotfall.Game.Player;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
 

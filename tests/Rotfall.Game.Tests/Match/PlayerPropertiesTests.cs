@@ -1,4 +1,5 @@
 using Rotfall.Game.Match;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Networking;
 using Rotfall.Protocol;
 using Rotfall.TestKit;

@@ -1,6 +1,7 @@
 using Rotfall.Game.Content.Characters;
 using Rotfall.Game.Match;
 using Rotfall.Game.Player;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Animation;
 using Rotfall.Game.Tests.Match;
 using Rotfall.Platform.Core;
@@ -31,7 +32,7 @@ public sealed class MatchRig : IDisposable
         client.AddCallbackTarget(new LoadMatchOnJoin(client));
         rt.Templates.Register(ArmlessTemplate, () =>
         {
-            var o = CharacterTemplates.BuildCharacter(CharacterLook.Human1, CharacterTemplates.HumanTag);
+            var o = CharacterTemplates.BuildCharacter(CharacterLook.Human1, Tags.Player);
             var setup = o.GetComponent<PlayerNetworkManager>()!;
             SceneObject.DestroyImmediate(setup.fpsArms);
             setup.fpsArms = null;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rotfall.Game.Frontend;
 using Rotfall.Game.Match;
 using Rotfall.Game.Player;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Animation;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
@@ -18,32 +19,23 @@ namespace Rotfall.Game.Content.Characters;
 /// </summary>
 public static class CharacterTemplates
 {
-    public const string Human1 = "MyPlayer1";
-    public const string Human2 = "MyPlayer2";
-    public const string Human = "MyPlayer";
-    public const string Zombie = "MyPlayerZombieBoss";
-    public const string DeadZombie = "DeadZombie";
-
-    public const string HumanTag = PlayerMyController.HumanTag;
-    public const string ZombieTag = PlayerMyController.ZombieTag;
-
     /// <summary>Eye height as a share of the body height (1.6 m for a 1.8 m human).</summary>
     private const float EyeShare = 0.89f;
 
     public static void Register(Runtime runtime)
     {
         var t = runtime.Templates;
-        t.Register(Human1, () => BuildCharacter(CharacterLook.Human1, HumanTag));
-        t.Register(Human2, () => BuildCharacter(CharacterLook.Human2, HumanTag));
-        t.Register(Human, () => BuildCharacter(CharacterLook.Human1, HumanTag));
-        t.Register(Zombie, () => BuildCharacter(CharacterLook.ZombieBoss, ZombieTag));
-        t.Register(DeadZombie, BuildDeadZombie);
+        t.Register(TemplateNames.Human1, () => BuildCharacter(CharacterLook.Human1, Tags.Player));
+        t.Register(TemplateNames.Human2, () => BuildCharacter(CharacterLook.Human2, Tags.Player));
+        t.Register(TemplateNames.Human, () => BuildCharacter(CharacterLook.Human1, Tags.Player));
+        t.Register(TemplateNames.ZombieBoss, () => BuildCharacter(CharacterLook.ZombieBoss, Tags.ZombiePlayer));
+        t.Register(TemplateNames.DeadZombie, BuildDeadZombie);
     }
 
     public static SceneObject BuildCharacter(CharacterLook look, string tag)
     {
         var rt = Runtime.Current;
-        var zombie = tag == ZombieTag;
+        var zombie = tag == Tags.ZombiePlayer;
         var root = CharacterBuilder.Build("Character", look);
         root.Tag = tag;
         var rig = root.GetComponent<Rig>()!;
@@ -192,7 +184,7 @@ public static class CharacterTemplates
     /// <summary>A zombie's body lying on its back where it died; it is cleared away after a while.</summary>
     public static SceneObject BuildDeadZombie()
     {
-        var root = CharacterBuilder.Build("DeadZombie", CharacterLook.ZombieBoss, withAnimator: false);
+        var root = CharacterBuilder.Build(TemplateNames.DeadZombie, CharacterLook.ZombieBoss, withAnimator: false);
         var model = root.Transform.Find("Model")!;
         var rig = root.GetComponent<Rig>()!;
         // Fallen backwards: the body lies along -z with its face up, raised by half its thickness.

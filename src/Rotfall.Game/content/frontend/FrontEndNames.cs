@@ -48,5 +48,5 @@ public static class FrontEndNames
     public const string QualityDropdown = "Quality Dropdown";
 
     // Room list row template.
-    public const string ServerButtonTemplate = "ServerButton";
+    public const string ServerButtonTemplate = Shared.TemplateNames.ServerButton;
 }

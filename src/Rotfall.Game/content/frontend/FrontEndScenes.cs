@@ -1,4 +1,4 @@
-using Rotfall.Game.Frontend;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 
 namespace Rotfall.Game.Content.Frontend;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Rotfall.Game.Frontend;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.UI;
 
@@ -12,7 +13,7 @@ namespace Rotfall.Game.Content.Frontend;
 /// </summary>
 public static class MainMenuScene
 {
-    public static readonly string[] GameModes = { RoomPropertyKeys.ZombiesMode, "Zombie Escape" };
+    public static readonly string[] GameModes = GameModeNames.All.ToArray();
     public static readonly string[] Maps = { SceneNames.DefaultMap };
 
     private static readonly Vector2 LobbyTopLeft = new(60, 170);
@@ -294,5 +295,5 @@ public static class MainMenuScene
     }
 
     private static Button? FindButton(SceneObject root, string name) =>
-        Rotfall.Game.Match.FindObject.Find(root, name)?.GetComponent<Button>();
+        FindObject.Find(root, name)?.GetComponent<Button>();
 }

@@ -1,4 +1,5 @@
 using Rotfall.Game.Frontend;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.UI;
 

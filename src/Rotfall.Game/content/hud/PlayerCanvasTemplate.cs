@@ -1,18 +1,19 @@
 using System.Numerics;
 using Rotfall.Game.Match;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.UI;
 
 namespace Rotfall.Game.Content.Hud;
 
 /// <summary>
-/// The local player's HUD, "PlayerCanvas": health and ammunition in the top-left corner, the room and its
+/// The local player's HUD (<see cref="TemplateNames.PlayerCanvas"/>): health and ammunition in the top-left corner, the room and its
 /// master client in the top-right, a crosshair, and the touch controls (stick on the left, action buttons on
 /// the right) that feed the same virtual buttons as the keyboard.
 /// </summary>
 public static class PlayerCanvasTemplate
 {
-    public const string Name = "PlayerCanvas";
+    public const string Name = TemplateNames.PlayerCanvas;
 
     private static readonly Color PanelColor = new(0.03f, 0.04f, 0.05f, 0.58f);
     private static readonly Color PanelBorder = new(1f, 1f, 1f, 0.10f);
@@ -26,7 +27,7 @@ public static class PlayerCanvasTemplate
     public static SceneObject Build()
     {
         var rt = Runtime.Current;
-        var root = new SceneObject(rt, Name) { Tag = "PlayerCanvas" };
+        var root = new SceneObject(rt, Name) { Tag = Tags.PlayerCanvas };
         root.AddComponent(new Canvas { SortOrder = 10 });
         var gui = new GuiManager();
         var t = root.Transform;
@@ -135,7 +136,7 @@ public static class PlayerCanvasTemplate
 
         var look = Label(parent, "SensitivityLabel", "LOOK", 14, TextAnchor.MiddleRight, new Color(1, 1, 1, 0.7f), bold: true);
         UiFactory.RectOf(look).Place(new Vector2(1, 0), new Vector2(-296, 128), new Vector2(50, 30));
-        var slider = UiFactory.CreateSlider(parent, "SensitivitySlider", 0.2f, 5f, GuiManager.DefaultSensitivity, new Vector2(170, 30));
+        var slider = UiFactory.CreateSlider(parent, "SensitivitySlider", 0.2f, 5f, PreferenceKeys.DefaultSensitivity, new Vector2(170, 30));
         UiFactory.RectOf(slider).Place(new Vector2(1, 0), new Vector2(-122, 128), new Vector2(170, 30));
         slider.OnValueChanged.AddListener(v => gui.AdjustSensitivity(v));
         gui.SensitivitySlider = slider;

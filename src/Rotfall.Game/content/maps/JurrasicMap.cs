@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Physics;
 using Rotfall.Platform.Rendering;
@@ -13,9 +14,9 @@ namespace Rotfall.Game.Content.Maps;
 /// </summary>
 public static class JurrasicMap
 {
-    public const string SceneName = "Jurrasic";
-    public const int BuildIndex = 4;
-    public const string RootName = "Jurrasic";
+    public const string SceneName = SceneNames.Jurrasic;
+    public const int BuildIndex = SceneNames.JurrasicIndex;
+    public const string RootName = SceneNames.Jurrasic;
 
     public static MapDescription Build(Runtime rt)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
 
-namespace Rotfall.Game.Match;
+namespace Rotfall.Game.Shared;
 
 /// <summary>Stateless helpers shared across the game: angles, random values, strings and coloured log lines.</summary>
 public static partial class MyUtils

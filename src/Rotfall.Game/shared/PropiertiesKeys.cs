@@ -1,4 +1,4 @@
-namespace Rotfall.Game.Match;
+namespace Rotfall.Game.Shared;
 
 /// <summary>Names of the room and player properties the game keeps (spelled as the wire has them).</summary>
 public static class PropiertiesKeys

@@ -1,6 +1,6 @@
 using Rotfall.Platform.Core;
 
-namespace Rotfall.Game.Match;
+namespace Rotfall.Game.Shared;
 
 /// <summary>
 /// Storage for a per-scene singleton (<c>GameManager.Instance</c>, <c>GuiManager.Instance</c>, ...) that lives in

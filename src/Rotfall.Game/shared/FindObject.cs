@@ -1,6 +1,6 @@
 using Rotfall.Platform.Core;
 
-namespace Rotfall.Game.Match;
+namespace Rotfall.Game.Shared;
 
 /// <summary>Finds a named object below a parent, inactive ones included (HUD parts are often hidden).</summary>
 public static class FindObject

@@ -2,7 +2,7 @@ using Rotfall.Platform.Core;
 using Rotfall.Platform.Rendering;
 using Rotfall.Platform.UI;
 
-namespace Rotfall.Game.Match;
+namespace Rotfall.Game.Shared;
 
 // The drawing helpers: textures and immediate-mode outlined text.
 public static partial class MyUtils

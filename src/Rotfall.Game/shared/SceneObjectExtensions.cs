@@ -1,6 +1,6 @@
 using Rotfall.Platform.Core;
 
-namespace Rotfall.Game.Match;
+namespace Rotfall.Game.Shared;
 
 /// <summary>Small conveniences on scene objects that the game code shares.</summary>
 public static class SceneObjectExtensions

@@ -1,0 +1,21 @@
+namespace Rotfall.Game.Shared;
+
+/// <summary>Templates the game loads or network-instantiates by name; every client must use the same names.</summary>
+public static class TemplateNames
+{
+    /// <summary>A human character: this followed by the skin number, or alone for a human put back on foot.</summary>
+    public const string HumanPrefix = "MyPlayer";
+    public const string Human = HumanPrefix;
+    public const string Human1 = "MyPlayer1";
+    public const string Human2 = "MyPlayer2";
+    public const string ZombieBoss = "MyPlayerZombieBoss";
+
+    /// <summary>The body a zombie leaves where it died.</summary>
+    public const string DeadZombie = "DeadZombie";
+
+    /// <summary>The local player's HUD, instantiated locally (never over the network).</summary>
+    public const string PlayerCanvas = "PlayerCanvas";
+
+    /// <summary>One row of the lobby's room list.</summary>
+    public const string ServerButton = "ServerButton";
+}
