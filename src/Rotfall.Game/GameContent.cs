@@ -15,11 +15,7 @@ public static class GameContent
         // Characters (network-instantiated by name) and the match HUD (loaded by name).
         Content.Characters.CharacterTemplates.Register(runtime);
         Content.Hud.PlayerCanvasTemplate.Register(runtime);
-        // The match map: the park's geometry first, then the objects every match scene has.
-        runtime.Scenes.Register(Content.Maps.JurrasicMap.SceneName, Content.Maps.JurrasicMap.BuildIndex, scene =>
-        {
-            Content.Maps.JurrasicMap.Build(runtime);
-            Content.Match.MatchSceneObjects.Build(scene);
-        });
+        // The match scenes: map, match objects, level objects, game mode (see MatchScene).
+        Content.Match.MatchScenes.Register(runtime);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rotfall.Game.Content.Characters;
 using Rotfall.Game.Content.Hud;
+using Rotfall.Game.Content.Maps;
 using Rotfall.Game.Content.Match;
 using Rotfall.Game.Match;
 using Rotfall.Platform.Core;
@@ -39,35 +40,41 @@ public sealed class MatchWorld : IDisposable
         NetworkClient.Of(runtime);
         CharacterTemplates.Register(runtime);
         PlayerCanvasTemplate.Register(runtime);
-        runtime.Scenes.Register("Match", 4, scene =>
-        {
-            BuildFlatMap(runtime);
-            var gm = MatchSceneObjects.Build(scene);
-            if (!autoSpawn) RemoveComponent(gm.SceneObject.GetComponent<MatchStartSpawner>());
-        });
+        var match = MatchScenes.Create(BuildFlatMap);
+        // Offline the room has no mode, so the fallback runs: without its spawner nobody spawns until the test says so.
+        if (!autoSpawn) match.GameModes.Fallback = _ => { };
+        match.Register(runtime, "Match", 4);
     }
 
-    private static void RemoveComponent(Component? c)
-    {
-        if (c != null) SceneObject.DestroyImmediate(c);
-    }
-
-    public static void BuildFlatMap(Runtime rt)
+    public static MapDescription BuildFlatMap(Runtime rt)
     {
         var ground = new SceneObject(rt, "Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent(new BoxCollider { Size = new Vector3(200, 1, 200) });
-        var points = new SceneObject(rt, MatchSceneObjects.SpawnPointsName);
+        var markers = new SceneObject(rt, MapDescription.MarkersName);
+        var points = new SceneObject(rt, MapDescription.SpawnPointsName);
+        var spawns = new List<Transform>();
         for (var i = 0; i < SpawnPositions.Length; i++)
         {
-            var p = new SceneObject(rt, MatchSceneObjects.SpawnPointName);
+            var p = new SceneObject(rt, MapDescription.SpawnPointName);
             p.Transform.SetParent(points.Transform, false);
             p.Transform.Position = SpawnPositions[i];
             p.Transform.Rotation = RotationUtil.Euler(0, i * 90f, 0);
+            spawns.Add(p.Transform);
         }
-        var cam = new SceneObject(rt, MatchSceneObjects.SceneCameraName);
+        var cam = new SceneObject(rt, MapDescription.SceneCameraName);
         cam.Transform.Position = new Vector3(0, 40, -40);
         cam.AddComponent(new Camera());
+        return new MapDescription
+        {
+            Root = ground,
+            SpawnPoints = spawns,
+            SceneCamera = cam,
+            LevelObjects = new SceneObject(rt, MapDescription.LevelObjectsName),
+            Markers = markers,
+            Bounds = Bounds.FromMinMax(new Vector3(-100, -1, -100), new Vector3(100, 20, 100)),
+            Ground = new TerrainGrid(-100, -100, 200, 2, 2, (_, _) => 0f),
+        };
     }
 
     public void Step(int frames = 1, float dt = 1f / 60f) => Runtime.Step(frames, dt);

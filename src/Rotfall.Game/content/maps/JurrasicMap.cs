@@ -22,7 +22,7 @@ public static class JurrasicMap
     {
         using var _ = rt.Build();
         var root = new SceneObject(rt, RootName);
-        var markers = new SceneObject(rt, "MapMarkers");
+        var markers = new SceneObject(rt, MapDescription.MarkersName);
         var palette = new MapPalette(RootName);
         var grid = JurrasicTerrain.CreateGrid();
         var builder = new MapBuilder(rt, root, palette, new Vector2(JurrasicTerrain.OriginX, JurrasicTerrain.OriginZ));
@@ -59,17 +59,17 @@ public static class JurrasicMap
         JurrasicFlora.Plant(site);
         builder.Finish();
 
-        var spawnRoot = new SceneObject(rt, "SpawnPoints");
+        var spawnRoot = new SceneObject(rt, MapDescription.SpawnPointsName);
         var spawnPoints = new List<Transform>();
         foreach (var (p, yaw) in spawns)
-            spawnPoints.Add(builder.Empty("SpawnPoint", p, RotationUtil.Euler(0, yaw, 0), spawnRoot).Transform);
+            spawnPoints.Add(builder.Empty(MapDescription.SpawnPointName, p, RotationUtil.Euler(0, yaw, 0), spawnRoot).Transform);
 
-        var cameraObj = new SceneObject(rt, "SceneCamera");
+        var cameraObj = new SceneObject(rt, MapDescription.SceneCameraName);
         cameraObj.Transform.Position = new Vector3(-84f, 88f, -158f);
         cameraObj.Transform.LookAt(new Vector3(42f, 0f, -22f));
         cameraObj.AddComponent(new Camera { FieldOfView = 55f, NearClipPlane = 0.5f, FarClipPlane = 900f });
 
-        var levelObjects = new SceneObject(rt, "LevelObjects");
+        var levelObjects = new SceneObject(rt, MapDescription.LevelObjectsName);
         Sky(rt, root);
 
         return new MapDescription

@@ -6,6 +6,12 @@ namespace Rotfall.Game.Content.Maps;
 /// <summary>What a built map hands to the match scene and to the level objects placed on it later.</summary>
 public sealed class MapDescription
 {
+    public const string SpawnPointsName = "SpawnPoints";
+    public const string SpawnPointName = "SpawnPoint";
+    public const string SceneCameraName = "SceneCamera";
+    public const string LevelObjectsName = "LevelObjects";
+    public const string MarkersName = "MapMarkers";
+
     public required SceneObject Root { get; init; }
 
     /// <summary>The transforms named "SpawnPoint" under "SpawnPoints", in order.</summary>

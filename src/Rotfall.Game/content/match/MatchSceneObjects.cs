@@ -1,28 +1,25 @@
 using System.Numerics;
+using Rotfall.Game.Content.Maps;
 using Rotfall.Game.Frontend;
 using Rotfall.Game.Match;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
-using Rotfall.Platform.Rendering;
 using Rotfall.Platform.UI;
 
 namespace Rotfall.Game.Content.Match;
 
 /// <summary>
-/// The objects every match scene has besides its map: the "GameManager" object (match manager and its network
-/// view) wired to the map's spawn points and overview camera, and the loading overlay shown until the local
-/// character is in. Call it from a match scene's builder after the map geometry is built.
+/// The objects every match scene has besides its map: the loading overlay shown until the local character is
+/// in, and the "GameManager" object (match manager and its network view) wired to the map's spawn points and
+/// overview camera. The second step of <see cref="MatchScene"/>.
 /// </summary>
 public static class MatchSceneObjects
 {
     public const string GameManagerName = "GameManager";
-    public const string SpawnPointsName = "SpawnPoints";
-    public const string SpawnPointName = "SpawnPoint";
-    public const string SceneCameraName = "SceneCamera";
     public const string LoadingScreenName = "LoadingScreen";
 
     /// <summary>Builds the match objects into the scene being built and returns the match manager.</summary>
-    public static GameManager Build(Scene scene)
+    public static GameManager Build(Scene scene, MapDescription map)
     {
         var rt = Runtime.Current;
         var loading = BuildLoadingScreen(rt, scene.Name);
@@ -32,31 +29,12 @@ public static class MatchSceneObjects
         var reklama = SceneObject.FindObjectOfType<Reklama>(includeInactive: true) ?? obj.AddComponent(new Reklama());
         var manager = obj.AddComponent(new GameManager
         {
-            spawn_points = FindSpawnPoints(rt),
-            scene_camera = FindSceneCamera(rt),
+            spawn_points = map.SpawnPoints.ToArray(),
+            scene_camera = map.SceneCamera,
             LoadingScreen = loading,
             reklama = reklama,
         });
-        // Until a game mode decides when the game starts, everybody spawns as soon as the scene is up.
-        obj.AddComponent(new MatchStartSpawner());
         return manager;
-    }
-
-    /// <summary>The transforms named "SpawnPoint" under the map's "SpawnPoints" (or anywhere, if there is no parent).</summary>
-    public static Transform[] FindSpawnPoints(Runtime rt)
-    {
-        var parent = rt.AllObjects().FirstOrDefault(o => o.Name == SpawnPointsName)?.Transform;
-        return rt.AllObjects()
-            .Where(o => o.Name == SpawnPointName && (parent == null || o.Transform.IsChildOf(parent)))
-            .Select(o => o.Transform)
-            .ToArray();
-    }
-
-    /// <summary>The map's overview camera: the object named "SceneCamera", else the first camera in the scene.</summary>
-    public static SceneObject? FindSceneCamera(Runtime rt)
-    {
-        var named = rt.AllObjects().FirstOrDefault(o => o.Name == SceneCameraName && o.GetComponent<Camera>() != null);
-        return named ?? rt.AllObjects().FirstOrDefault(o => o.GetComponent<Camera>() != null);
     }
 
     /// <summary>A full-screen overlay in front of everything, hidden when the local character starts.</summary>
