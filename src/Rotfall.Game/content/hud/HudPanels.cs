@@ -45,8 +45,8 @@ public static class HudPanels
     /// <summary>The "Score" button (Tab on a keyboard): one press of the virtual button, as the key gives.</summary>
     public static void BuildScoreButton(Transform parent, GuiManager gui)
     {
-        var button = FlatButton(parent, HudNames.ScoreButton, "SCORE  \u21B9", new Vector2(110, 36), 15);
-        UiFactory.RectOf(button).Place(new Vector2(1, 0), new Vector2(-16, 122), new Vector2(110, 36));
+        var button = FlatButton(parent, HudNames.ScoreButton, "SCORE (TAB)", new Vector2(124, 36), 15);
+        UiFactory.RectOf(button).Place(new Vector2(1, 0), new Vector2(-16, 122), new Vector2(124, 36));
         button.OnClick.AddListener(() => Tap("Score"));
         gui.scoreboard_button = button.SceneObject;
     }
@@ -110,7 +110,7 @@ public static class HudPanels
     public static SceneObject BuildWeaponBar(Transform parent, GuiManager gui)
     {
         var bar = UiFactory.CreateChild(parent, HudNames.WeaponBar);
-        const float width = 100f, gap = 6f;
+        const float width = 118f, gap = 6f;
         var total = HudNames.WeaponButtons.Length * width + (HudNames.WeaponButtons.Length - 1) * gap;
         UiFactory.RectOf(bar.AddComponent<RectLayout>()).Place(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(total, 38), new Vector2(0.5f, 1f));
         var buttons = new Button?[HudNames.WeaponButtons.Length];
@@ -173,6 +173,7 @@ public static class HudPanels
         UiFactory.RectOf(leave).Place(new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(240, 44), new Vector2(0.5f, 1f));
         leave.OnClick.AddListener(gui.ExitLobby);
 
+        BuildFps(menu.Transform, gui);
         var pause = parent.SceneObject.AddComponent(new Pause { menu = menu });
         resume.OnClick.AddListener(() => pause.ResumeButton(false));
         menu.SetActive(false);
@@ -180,11 +181,12 @@ public static class HudPanels
         return menu;
     }
 
-    /// <summary>The frame-rate readout, small at the top centre.</summary>
+    /// <summary>The frame-rate readout, in the pause menu's top corner (the window's own corner readout shows
+    /// during play).</summary>
     public static void BuildFps(Transform parent, GuiManager gui)
     {
-        var text = UiFactory.CreateText(parent, HudNames.FpsText, "", 13, TextAnchor.MiddleCenter);
-        UiFactory.RectOf(text).Place(new Vector2(0.5f, 0f), new Vector2(0, 2), new Vector2(200, 18), new Vector2(0.5f, 0f));
+        var text = UiFactory.CreateText(parent, HudNames.FpsText, "", 12, TextAnchor.MiddleRight);
+        UiFactory.RectOf(text).Place(new Vector2(1f, 0f), new Vector2(-12, 8), new Vector2(180, 18), new Vector2(1f, 0f));
         text.Color = new Color(1, 1, 1, 0.7f);
         text.Outline = true;
         text.Wrap = false;

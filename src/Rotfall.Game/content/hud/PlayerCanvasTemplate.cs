@@ -48,7 +48,6 @@ public static class PlayerCanvasTemplate
         Stretch(touch);
         BuildTouchControls(touch.Transform, human, zombie);
 
-        HudPanels.BuildFps(t, gui);
         BuildHealth(t, gui);
         human.Add(BuildAmmo(t, gui));
         BuildCrosshair(t);
@@ -150,7 +149,7 @@ public static class PlayerCanvasTemplate
         UiFactory.RectOf(status.masterText).Place(new Vector2(0, 0), new Vector2(14, 38), new Vector2(272, 28));
         panel.AddComponent(status);
         var hint = Label(parent, "PauseHint", "P  pause · T  chat", 13, TextAnchor.MiddleRight, new Color(1, 1, 1, 0.55f));
-        UiFactory.RectOf(hint).Place(new Vector2(1, 0), new Vector2(-136, 130), new Vector2(170, 20));
+        UiFactory.RectOf(hint).Place(new Vector2(1, 0), new Vector2(-150, 130), new Vector2(170, 20));
     }
 
     private static SceneObject BuildBanner(Transform parent, string name, string text, Color color, float y)
