@@ -121,7 +121,9 @@ public sealed class ScoreManager : NetworkBehaviour
             players_button_list.Add(row);
             row.Transform.SetParent(root, false);
             row.Transform.LocalScale = Vector3.One;
-            row.GetComponent<RectLayout>()?.Place(new Vector2(0.5f, 0f), new Vector2(0f, 4f + i * 30f), new Vector2(300f, 28f), new Vector2(0.5f, 0f));
+            // Lists without a layout of their own get the rows one under the other.
+            if (root.SceneObject.GetComponent<VerticalLayoutGroup>() == null)
+                row.GetComponent<RectLayout>()?.Place(new Vector2(0.5f, 0f), new Vector2(0f, 4f + i * 30f), new Vector2(300f, 28f), new Vector2(0.5f, 0f));
             var texts = row.GetComponentsInChildren<Text>(includeInactive: true);
             if (texts.Length < 3) continue;
             texts[0].Value = ChatText.Escape(last[i].NickName);

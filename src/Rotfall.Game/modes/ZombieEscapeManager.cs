@@ -24,8 +24,11 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
     public const string RestartNotice = "Game will restart in 10 seconds";
     public const string ZombiesReleased = "Zombies have been released!";
     public const int HumanCountdownFrom = 10;
-    public const int ZombieCountdownFrom = 15;
+    public const int ZombieCountdownStart = 15;
     public const float RestartDelay = 15f;
+
+    /// <summary>The five weapon buttons of the HUD, hidden while players spawn in.</summary>
+    public static readonly string[] WeaponButtons = { "Weapon", "Weapon (1)", "Weapon (2)", "Weapon (3)", "Weapon (4)" };
 
     public static ZombieEscapeManager? Instance => PerRuntime<ZombieEscapeManager>.Get();
 
@@ -46,6 +49,7 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
     public bool zombieDrawn;
 
     private int _lastZombieCount = -1;
+    private GuiManager? _hud;
 
     public FlowState State { get; private set; } = FlowState.Waiting;
 
@@ -92,12 +96,21 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
         }
     }
 
+    protected override void Update()
+    {
+        // A new HUD is the local player's new first spawn.
+        var gui = GuiManager.Instance;
+        if (gui == null || ReferenceEquals(gui, _hud)) return;
+        _hud = gui;
+        OnHudStarted(gui);
+    }
+
     /// <summary>The HUD's first activation: a lone player still gets the weapon panel.</summary>
     public void OnHudStarted(GuiManager gui)
     {
         if (RoomPlayerCount() >= minPlayerAmount) return;
         gui.StopAllSequences();
-        gui.StartSequence(EscapeHud.ShowChooseWeaponPanelFor10Secs(gui, false));
+        gui.ShowChooseWeaponPanelFor10SecsActive(false);
     }
 
     // ---- B. start and spawn-in ----------------------------------------------------------------------------
@@ -134,9 +147,9 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
                 var gui = GuiManager.Instance;
                 if (gui != null)
                 {
-                    EscapeWeapons.Select(gui, "Knife");
+                    gui.SelectWeapon(GuiManager.Knife);
                     gui.CantMovePanel?.SetActive(true);
-                    EscapeHud.ShowWeaponButtons(gui, false);
+                    ShowWeaponButtons(gui, false);
                 }
                 var chat = ChatManager.Instance?.NetworkView;
                 chat?.RPC("DestroyAllMessages", RpcTarget.All);
@@ -158,8 +171,8 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
         var gui = GuiManager.Instance;
         if (gui == null) return;
         gui.StopAllSequences();
-        gui.StartSequence(EscapeHud.ShowChooseWeaponPanelFor10Secs(gui, false));
-        EscapeHud.ShowWeaponButtons(gui, true);
+        gui.ShowChooseWeaponPanelFor10SecsActive(false);
+        ShowWeaponButtons(gui, true);
     }
 
     [RemoteCall]
@@ -170,8 +183,8 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
         if (gui == null) return;
         if (count == 0) gui.CantMovePanel?.SetActive(false);
         else if (count == HumanCountdownFrom) gui.CantMovePanel?.SetActive(true);
-        if (gui.gameStartingIn != null) gui.gameStartingIn.Value = EscapeHud.HumanCountdownText(count);
-        EscapeHud.PlayCountdownSound(gui, count);
+        if (gui.gameStartingIn != null) gui.gameStartingIn.Value = HumanCountdownText(count);
+        PlayCountdownSound(gui, count);
     }
 
     // ---- D. the zombie draw -------------------------------------------------------------------------------
@@ -216,14 +229,16 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
     public void ZombieCounterInChat(NetworkMessageInfo info)
     {
         if (!Guard.FromMaster("ZombieCounterInChat", info) || !IsMaster()) return;
-        StartZombieCountdown(ZombieCountdownFrom);
+        var gui = GuiManager.Instance;
+        if (gui != null) gui.ZombieCanMoveCountersInChats();
+        else StartSequence(ZombieCountdownFrom(ZombieCountdownStart));
         if (RoomPlayerCount() > 1) SetRoomOpen(true);
     }
 
     [RemoteCall]
     public void ZombieCountDownRPC(int count, NetworkMessageInfo info)
     {
-        if (!Guard.FromMaster("ZombieCountDownRPC", info) || !Guard.CountInRange("ZombieCountDownRPC", info, count, 0, ZombieCountdownFrom)) return;
+        if (!Guard.FromMaster("ZombieCountDownRPC", info) || !Guard.CountInRange("ZombieCountDownRPC", info, count, 0, ZombieCountdownStart)) return;
         if (endGame) return;
         zombieDrawn = true;
         _lastZombieCount = count;
@@ -240,11 +255,37 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
         ? ZombiesReleased
         : string.Create(CultureInfo.InvariantCulture, $"Zombies will be released after {count} seconds.");
 
-    private void StartZombieCountdown(int from)
+    /// <summary>
+    /// The rest of a zombie countdown whose master left: without it the zombies would stay held all game. The
+    /// countdown the draw starts is the HUD's own.
+    /// </summary>
+    private IEnumerator ZombieCountdownFrom(int from)
     {
-        var gui = GuiManager.Instance;
-        if (gui != null) gui.StartSequence(EscapeHud.ZombiesCanMoveCounterInChat(gui, from));
-        else StartSequence(EscapeHud.ZombiesCanMoveCounterInChat(null, from));
+        for (var count = from; count >= 0; count--)
+        {
+            if (!IsMaster() || endGame) yield break;
+            NetworkView?.RPC("ZombieCountDownRPC", RpcTarget.All, count);
+            NetworkView?.RPC("DestroyAllMessages", RpcTarget.All);
+            NetworkView?.RPC("PostMassage", RpcTarget.All, ZombieCountdownText(count));
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    public static string HumanCountdownText(int count) =>
+        string.Create(CultureInfo.InvariantCulture, $"First infection after {count} seconds.");
+
+    /// <summary>The tick sound for <paramref name="count"/> (entry count − 1), when the HUD has one.</summary>
+    private static void PlayCountdownSound(GuiManager gui, int count)
+    {
+        if (count <= 0 || count > gui.countDownSounds.Length) return;
+        var clip = gui.countDownSounds[count - 1];
+        var source = gui.GetComponent<AudioSource>();
+        if (clip != null && source != null) source.PlayOneShot(clip);
+    }
+
+    private static void ShowWeaponButtons(GuiManager gui, bool shown)
+    {
+        foreach (var name in WeaponButtons) FindObject.Find(gui.SceneObject, name)?.SetActive(shown);
     }
 
     // ---- E. the end check ---------------------------------------------------------------------------------
@@ -396,7 +437,7 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
         if (gui == null) return;
         gui.StopAllSequences();
         if (Manager?.player?.Tag == Tags.Player)
-            gui.StartSequence(EscapeHud.ShowChooseWeaponPanelFor10Secs(gui, true));
+            gui.ShowChooseWeaponPanelFor10SecsActive(true);
     }
 
     public override void OnPlayerLeftRoom(NetworkPlayer player)
@@ -420,7 +461,7 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
     {
         // The zombie countdown lives on the master that drew; a new master takes it over where it stopped.
         if (!newMasterClient.IsLocal || State != FlowState.ZombiesHeld || _lastZombieCount <= 0) return;
-        StartZombieCountdown(_lastZombieCount - 1);
+        StartSequence(ZombieCountdownFrom(_lastZombieCount - 1));
     }
 
     public override void OnPlayerPropertiesUpdate(NetworkPlayer target, PropertyTable changed)
