@@ -2,6 +2,7 @@ using Rotfall.Game.Match;
 using Rotfall.Game.Player;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
+using Rotfall.Platform.Input;
 using Rotfall.Platform.Rendering;
 using Rotfall.Platform.UI;
 
@@ -43,6 +44,12 @@ public sealed class SniperScopeToggle : Component
         // Each showing starts zoomed out; a toggle that was on says so through its change event.
         if (toggle != null && toggle.IsOn) toggle.IsOn = false;
         else if (_zoomed) ZoomOut();
+    }
+
+    protected override void Update()
+    {
+        // On a desktop the aim key works the scope while the sniper is held.
+        if (toggle != null && VirtualInput.GetButtonDown("Aim")) toggle.IsOn = !toggle.IsOn;
     }
 
     public void ToggleScope()
