@@ -69,15 +69,22 @@ public sealed class WeaponWorld : IDisposable
         World.Step();
     }
 
-    /// <summary>A zombie standing in for another player: tagged, hit capsule on its root, its own view.</summary>
+    /// <summary>A character standing in for another player: tagged, hit capsule on its root, a network view with an id.</summary>
     public SceneObject Dummy(Vector3 feet, string tag = Tags.ZombiePlayer)
     {
-        var o = new SceneObject(Runtime, "MyPlayerZombieBoss(Clone)") { Tag = tag };
-        o.Transform.Position = feet;
-        o.AddComponent(new CapsuleCollider { Height = 1.9f, Radius = 0.4f, Center = new Vector3(0, 0.95f, 0) });
-        o.AddComponent(new NetworkView());
+        const string template = "TestDummy";
+        if (!Runtime.Templates.Has(template))
+            Runtime.Templates.Register(template, () =>
+            {
+                var o = new SceneObject(Runtime, template);
+                o.AddComponent(new CapsuleCollider { Height = 1.9f, Radius = 0.4f, Center = new Vector3(0, 0.95f, 0) });
+                o.AddComponent(new NetworkView());
+                return o;
+            });
+        var dummy = Network.Instantiate(template, feet, Quaternion.Identity)!;
+        dummy.Tag = tag;
         Physics.SyncTransforms();
-        return o;
+        return dummy;
     }
 
     /// <summary>Turns the local character to look at a point (the camera follows the body's yaw and its own pitch).</summary>
