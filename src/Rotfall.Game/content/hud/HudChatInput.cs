@@ -55,6 +55,8 @@ public sealed class HudChatInput : Component
     public void Send(string text)
     {
         Close();
+        // Let go of the keyboard now, so the chat key works again at once.
+        field?.DeactivateInputField();
         if (string.IsNullOrWhiteSpace(text)) return;
         send?.Invoke(text.Length > MaxTyped ? text[..MaxTyped] : text);
     }
