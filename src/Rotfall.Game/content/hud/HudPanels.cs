@@ -56,14 +56,16 @@ public static class HudPanels
 
     public static void BuildWeaponChoice(Transform parent, GuiManager gui)
     {
-        var panel = Sheet_(parent, HudNames.ChooseWeaponPanel, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(840, 250));
+        // Right of the chat, so the lines posted during the choice stay readable.
+        var panel = Sheet_(parent, HudNames.ChooseWeaponPanel, new Vector2(1f, 0.5f), new Vector2(-16, 40), new Vector2(780, 250));
+        panel.GetComponent<RectLayout>()!.Pivot = new Vector2(1f, 0.5f);
         var title = Title(panel.Transform, "CHOOSE YOUR WEAPONS", 26);
-        UiFactory.RectOf(title).Place(new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(760, 34), new Vector2(0.5f, 0f));
+        UiFactory.RectOf(title).Place(new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(700, 34), new Vector2(0.5f, 0f));
 
         var primaryLabel = Caption(panel.Transform, "PrimaryLabel", "PRIMARY", 14);
         UiFactory.RectOf(primaryLabel).Place(new Vector2(0f, 0f), new Vector2(24, 58), new Vector2(200, 20));
         var buttons = new List<(Button, string, bool)>();
-        const float width = 106f, gap = 6f;
+        const float width = 100f, gap = 6f;
         var rowWidth = HudNames.Primaries.Length * width + (HudNames.Primaries.Length - 1) * gap;
         for (var i = 0; i < HudNames.Primaries.Length; i++)
         {
