@@ -174,7 +174,7 @@ public sealed class HudTests
         var before = rpg.Color;
         sniper.Press();
         m.World.Step(2);
-        Assert.Equal(HudPanels.ChosenFill, sniper.SceneObject.GetComponent<Image>()!.Color);
+        Assert.Equal(WeaponChoiceMarks.ChosenFill, sniper.SceneObject.GetComponent<Image>()!.Color);
         Assert.Equal(before, rpg.Color);
         m.World.StepSeconds(12f);
         Assert.Equal(("Sniper", "Glock"), (Preferences.GetString(PreferenceKeys.Primary), Preferences.GetString(PreferenceKeys.Secondary)));

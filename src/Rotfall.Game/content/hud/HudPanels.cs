@@ -17,7 +17,7 @@ public static class HudPanels
     private static readonly Color HumanBlue = new(0.55f, 0.78f, 1f);
     private static readonly Color ZombieGreen = new(0.5f, 0.9f, 0.35f);
     private static readonly Color ButtonFill = new(0.16f, 0.19f, 0.22f, 0.92f);
-    public static readonly Color ChosenFill = new(0.24f, 0.55f, 0.22f, 0.95f);
+    private static readonly Color ChosenFill = WeaponChoiceMarks.ChosenFill;
     private static readonly Color Muted = new(1f, 1f, 1f, 0.6f);
 
     /// <summary>What each weapon button asks the character to hold.</summary>

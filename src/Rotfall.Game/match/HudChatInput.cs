@@ -2,7 +2,7 @@ using Rotfall.Platform.Core;
 using Rotfall.Platform.Input;
 using Rotfall.Platform.UI;
 
-namespace Rotfall.Game.Content.Hud;
+namespace Rotfall.Game.Match;
 
 /// <summary>
 /// The chat input line: "Chat" (T or Enter) opens it, Enter sends what was typed, Escape or a click elsewhere
