@@ -28,6 +28,9 @@ public sealed partial class AutomationDriver
         AutomationStepKind.Press => PressHudButton(step.Text!),
         AutomationStepKind.Hold => Hold(step.Text!, step.Seconds),
         AutomationStepKind.Tap => Tap(step.Text!),
+        AutomationStepKind.Spawn => Spawn(step.Text!),
+        AutomationStepKind.Goto => Goto(step.Text!),
+        AutomationStepKind.Action => Tap("Action"),
         _ => throw new InvalidOperationException($"no runner for {step.Kind}"),
     };
 

@@ -16,4 +16,7 @@ public enum AutomationStepKind
     Press,
     Hold,
     Tap,
+    Spawn,
+    Goto,
+    Action,
 }
