@@ -43,7 +43,7 @@ public static class SpawnMenuHud
         UiFactory.RectOf(open).Place(new Vector2(1, 0), new Vector2(-16, 166), new Vector2(124, 36));
         open.OnClick.AddListener(gui.ActiveSpawnMenu);
 
-        var rows = Entries.Length + 2;
+        var rows = Entries.Length + 1;
         var menu = UiFactory.CreateChild(parent, Menu);
         UiFactory.RectOf(menu.AddComponent<RectLayout>()).Place(new Vector2(1, 0), new Vector2(-16, 210), new Vector2(230, 44 + rows * EntryHeight));
         menu.AddComponent(new Image { Color = new Color(0.03f, 0.04f, 0.05f, 0.86f), CornerRadius = 10, BorderWidth = 1, BorderColor = new Color(1, 1, 1, 0.12f) });
