@@ -9,7 +9,8 @@ namespace Rotfall.Relay;
 /// </summary>
 internal sealed class RelayRoom
 {
-    private readonly RelayServer _server;
+    private readonly IRelayOutbox _out;
+    private readonly RelayOptions _options;
     private readonly List<RelaySession> _actors = new();
     private readonly Dictionary<int, RelayView> _views = new();
     private readonly List<RelayObject> _objects = new();
@@ -20,9 +21,10 @@ internal sealed class RelayRoom
     private int _nextViewId = ProtocolLimits.FirstDynamicViewId;
     private string? _sceneName;
 
-    public RelayRoom(RelayServer server, string version, CreateRoomMessage create)
+    public RelayRoom(IRelayOutbox outbox, RelayOptions options, string version, CreateRoomMessage create)
     {
-        _server = server;
+        _out = outbox;
+        _options = options;
         Version = version;
         Name = create.Name;
         MaxPlayers = create.MaxPlayers;
@@ -81,6 +83,17 @@ internal sealed class RelayRoom
         return null;
     }
 
+    private void Broadcast(WireWriter w, RelaySession? except, bool sequenced = false)
+    {
+        foreach (var actor in _actors)
+        {
+            if (actor != except)
+            {
+                _out.Send(actor, w, sequenced);
+            }
+        }
+    }
+
     private bool IsActingOwner(RelaySession sender, int owner) =>
         owner == sender.Actor || (owner == 0 && sender.Actor == MasterActor);
 
@@ -98,23 +111,23 @@ internal sealed class RelayRoom
             MasterActor = session.Actor;
         }
 
-        var w = _server.Writer;
+        var w = _out.Begin();
         var players = _actors.Select(a => new PlayerInfo(a.Actor, a.Nickname, a.Properties)).ToList();
         new RoomJoinedMessage(created, Name, MaxPlayers, IsOpen, IsVisible, Properties, LobbyKeys, session.Actor, MasterActor, players).Write(w);
-        _server.Send(session, w);
+        _out.Send(session, w);
 
         // The event cache: live objects in creation order, then what happened to scene views.
         foreach (var obj in _objects)
         {
             WriteInstantiated(w, obj);
-            _server.Send(session, w);
+            _out.Send(session, w);
         }
 
         foreach (int id in _destroyedSceneViews)
         {
             w.Reset();
             new ViewMessage(MessageKind.Destroyed, 0, id, 0).Write(w);
-            _server.Send(session, w);
+            _out.Send(session, w);
         }
 
         foreach (var view in _views.Values)
@@ -123,7 +136,7 @@ internal sealed class RelayRoom
             {
                 w.Reset();
                 new ViewMessage(MessageKind.OwnershipChanged, 0, view.Id, view.Owner).Write(w);
-                _server.Send(session, w);
+                _out.Send(session, w);
             }
         }
 
@@ -131,8 +144,8 @@ internal sealed class RelayRoom
 
         w.Reset();
         PlayerEnteredMessage.Write(w, new PlayerInfo(session.Actor, session.Nickname, session.Properties));
-        _server.Broadcast(this, w, except: session);
-        _server.MarkLobbyDirty(Version);
+        Broadcast(w, except: session);
+        _out.LobbyChanged(Version);
     }
 
     /// <summary>Takes an actor out and tells the others; false when the room is now empty.</summary>
@@ -143,7 +156,7 @@ internal sealed class RelayRoom
         session.Room = null;
         session.Actor = 0;
         session.ViewIdBlocks.Clear();
-        _server.MarkLobbyDirty(Version);
+        _out.LobbyChanged(Version);
         if (_actors.Count == 0)
         {
             return false;
@@ -186,12 +199,12 @@ internal sealed class RelayRoom
             returned.Add(new ViewOwner(view.Id, view.Owner));
         }
 
-        var w = _server.Writer;
+        var w = _out.Begin();
         new PlayerLeftMessage(actor, newMaster, destroyed, returned).Write(w);
-        _server.Broadcast(this, w, except: null);
+        Broadcast(w, except: null);
         if (newMaster != 0)
         {
-            _server.Log($"room '{Name}': master client is now actor {newMaster}");
+            _out.Log($"room '{Name}': master client is now actor {newMaster}");
         }
 
         return true;
@@ -208,9 +221,9 @@ internal sealed class RelayRoom
         int start = _nextViewId;
         _nextViewId += size;
         session.ViewIdBlocks.Add((start, start + size));
-        var w = _server.Writer;
+        var w = _out.Begin();
         SimpleMessage.WriteViewIdsGranted(w, start, size);
-        _server.Send(session, w);
+        _out.Send(session, w);
     }
 
     // ---------------------------------------------------------------- properties and flags
@@ -219,17 +232,17 @@ internal sealed class RelayRoom
     {
         if (!FitsKeyLimit(Properties, changes))
         {
-            _server.Refuse(sender, MessageKind.SetRoomProperties, ErrorCode.NotAllowed, "room properties would exceed the key limit");
+            _out.Refuse(sender, MessageKind.SetRoomProperties, ErrorCode.NotAllowed, "room properties would exceed the key limit");
             return;
         }
 
         Properties.Merge(changes);
-        var w = _server.Writer;
+        var w = _out.Begin();
         PropertiesMessage.WriteRoomChanged(w, sender.Actor, changes);
-        _server.Broadcast(this, w, except: null);
+        Broadcast(w, except: null);
         if (changes.Keys.Any(k => LobbyKeys.Contains(k)))
         {
-            _server.MarkLobbyDirty(Version);
+            _out.LobbyChanged(Version);
         }
     }
 
@@ -238,33 +251,33 @@ internal sealed class RelayRoom
         var target = FindActor(actor);
         if (target is null)
         {
-            _server.Refuse(sender, MessageKind.SetPlayerProperties, ErrorCode.UnknownActor, $"no actor {actor} in the room");
+            _out.Refuse(sender, MessageKind.SetPlayerProperties, ErrorCode.UnknownActor, $"no actor {actor} in the room");
             return;
         }
 
         if (!FitsKeyLimit(target.Properties, changes))
         {
-            _server.Refuse(sender, MessageKind.SetPlayerProperties, ErrorCode.NotAllowed, "player properties would exceed the key limit");
+            _out.Refuse(sender, MessageKind.SetPlayerProperties, ErrorCode.NotAllowed, "player properties would exceed the key limit");
             return;
         }
 
         target.Properties.Merge(changes);
-        var w = _server.Writer;
+        var w = _out.Begin();
         PropertiesMessage.WritePlayerChanged(w, sender.Actor, actor, changes);
-        _server.Broadcast(this, w, except: null);
+        Broadcast(w, except: null);
     }
 
     private bool FitsKeyLimit(PropertyTable current, PropertyTable changes)
     {
         int added = changes.Count(kv => kv.Value is not null && !current.ContainsKey(kv.Key));
-        return current.Count + added <= _server.Options.MaxPropertyKeys;
+        return current.Count + added <= _options.MaxPropertyKeys;
     }
 
     public void SetFlags(RelaySession sender, RoomFlagsMessage msg)
     {
         if (sender.Actor != MasterActor)
         {
-            _server.Refuse(sender, MessageKind.SetRoomFlags, ErrorCode.NotAllowed, "only the master client may open, close, show or hide the room");
+            _out.Refuse(sender, MessageKind.SetRoomFlags, ErrorCode.NotAllowed, "only the master client may open, close, show or hide the room");
             return;
         }
 
@@ -278,17 +291,17 @@ internal sealed class RelayRoom
             IsVisible = msg.IsVisible;
         }
 
-        var w = _server.Writer;
+        var w = _out.Begin();
         new RoomFlagsMessage(sender.Actor, 0, IsOpen, IsVisible).WriteChanged(w);
-        _server.Broadcast(this, w, except: null);
-        _server.MarkLobbyDirty(Version);
+        Broadcast(w, except: null);
+        _out.LobbyChanged(Version);
     }
 
     public void NicknameChanged(RelaySession session)
     {
-        var w = _server.Writer;
+        var w = _out.Begin();
         SimpleMessage.WriteNicknameChanged(w, session.Actor, session.Nickname);
-        _server.Broadcast(this, w, except: null);
+        Broadcast(w, except: null);
     }
 
     // ---------------------------------------------------------------- network objects
@@ -307,13 +320,13 @@ internal sealed class RelayRoom
     {
         if (msg.RoomObject && sender.Actor != MasterActor)
         {
-            _server.Refuse(sender, MessageKind.Instantiate, ErrorCode.NotAllowed, $"only the master client may create room object '{msg.Template}'", FirstId(msg));
+            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.NotAllowed, $"only the master client may create room object '{msg.Template}'", FirstId(msg));
             return;
         }
 
         if (msg.Template.Length == 0 || msg.Views.Count == 0 || msg.Views.Count > 1024)
         {
-            _server.Refuse(sender, MessageKind.Instantiate, ErrorCode.Malformed, "instantiate needs a template name and 1 to 1024 views");
+            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.Malformed, "instantiate needs a template name and 1 to 1024 views");
             return;
         }
 
@@ -322,7 +335,7 @@ internal sealed class RelayRoom
         {
             if (entry.ViewId <= last || !sender.OwnsGrantedId(entry.ViewId) || _views.ContainsKey(entry.ViewId))
             {
-                _server.Refuse(sender, MessageKind.Instantiate, ErrorCode.InvalidViewIds, $"view id {entry.ViewId} was not granted to this actor or is in use", FirstId(msg));
+                _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.InvalidViewIds, $"view id {entry.ViewId} was not granted to this actor or is in use", FirstId(msg));
                 return;
             }
 
@@ -348,9 +361,9 @@ internal sealed class RelayRoom
         }
 
         _objects.Add(obj);
-        var w = _server.Writer;
+        var w = _out.Begin();
         WriteInstantiated(w, obj);
-        _server.Broadcast(this, w, except: sender);
+        Broadcast(w, except: sender);
 
         if (sender.UnusedViewIds() < ProtocolLimits.ViewIdBlockSize / 2)
         {
@@ -364,7 +377,7 @@ internal sealed class RelayRoom
     {
         if (sender.UnusedViewIds() >= ProtocolLimits.ViewIdBlockSize * 4)
         {
-            _server.Refuse(sender, MessageKind.RequestViewIds, ErrorCode.NotAllowed, "enough view ids are still unused");
+            _out.Refuse(sender, MessageKind.RequestViewIds, ErrorCode.NotAllowed, "enough view ids are still unused");
             return;
         }
 
@@ -413,13 +426,13 @@ internal sealed class RelayRoom
         var view = Lookup(viewId, create: false);
         if (view is null)
         {
-            _server.Refuse(sender, MessageKind.Destroy, ErrorCode.UnknownView, $"destroy of unknown view {viewId}");
+            _out.Refuse(sender, MessageKind.Destroy, ErrorCode.UnknownView, $"destroy of unknown view {viewId}");
             return;
         }
 
         if (view.Owner != sender.Actor && sender.Actor != MasterActor)
         {
-            _server.Refuse(sender, MessageKind.Destroy, ErrorCode.NotAllowed,
+            _out.Refuse(sender, MessageKind.Destroy, ErrorCode.NotAllowed,
                 $"destroy of view {viewId} owned by {(view.Owner == 0 ? "the room" : $"actor {view.Owner}")}: neither owner nor master client");
             return;
         }
@@ -441,9 +454,9 @@ internal sealed class RelayRoom
             _destroyedSceneViews.Add(viewId);
         }
 
-        var w = _server.Writer;
+        var w = _out.Begin();
         new ViewMessage(MessageKind.Destroyed, sender.Actor, broadcastId, 0).Write(w);
-        _server.Broadcast(this, w, except: sender);
+        Broadcast(w, except: sender);
     }
 
     public void ChangeOwner(RelaySession sender, MessageKind kind, int viewId, int requested)
@@ -451,13 +464,13 @@ internal sealed class RelayRoom
         var view = Lookup(viewId, create: false);
         if (view is null)
         {
-            _server.Refuse(sender, kind, ErrorCode.UnknownView, $"ownership change of unknown view {viewId}");
+            _out.Refuse(sender, kind, ErrorCode.UnknownView, $"ownership change of unknown view {viewId}");
             return;
         }
 
         if (!IsActingOwner(sender, view.Owner) && !view.Takeover)
         {
-            _server.Refuse(sender, kind, ErrorCode.NotAllowed,
+            _out.Refuse(sender, kind, ErrorCode.NotAllowed,
                 $"view {viewId} is not open to takeover and belongs to {(view.Owner == 0 ? "the room" : $"actor {view.Owner}")}",
                 viewId, view.Owner);
             return;
@@ -466,15 +479,15 @@ internal sealed class RelayRoom
         int owner = kind == MessageKind.RequestOwnership ? sender.Actor : requested;
         if (owner != 0 && FindActor(owner) is null)
         {
-            _server.Log($"room '{Name}': view {viewId} handed to absent actor {owner}; it goes to the room");
+            _out.Log($"room '{Name}': view {viewId} handed to absent actor {owner}; it goes to the room");
             owner = 0;
         }
 
         view = Lookup(viewId, create: true)!;
         view.Owner = owner;
-        var w = _server.Writer;
+        var w = _out.Begin();
         new ViewMessage(MessageKind.OwnershipChanged, sender.Actor, viewId, owner).Write(w);
-        _server.Broadcast(this, w, except: null);
+        Broadcast(w, except: null);
     }
 
     public void RegisterSceneViews(RelaySession sender, SceneViewsMessage msg)
@@ -486,7 +499,7 @@ internal sealed class RelayRoom
 
         if (msg.Views.Any(v => !IsSceneId(v.ViewId)))
         {
-            _server.Refuse(sender, MessageKind.RegisterSceneViews, ErrorCode.InvalidViewIds, "scene view ids must lie below the dynamic range");
+            _out.Refuse(sender, MessageKind.RegisterSceneViews, ErrorCode.InvalidViewIds, "scene view ids must lie below the dynamic range");
             return;
         }
 
@@ -514,42 +527,37 @@ internal sealed class RelayRoom
 
     // ---------------------------------------------------------------- remote calls and streams
 
-    /// <summary>Forwards a call. <paramref name="payload"/> is the whole request; the header is
-    /// already parsed and the body (method, arguments) starts at <paramref name="bodyStart"/>.</summary>
-    public void Rpc(RelaySession sender, ReadOnlySpan<byte> payload, int bodyStart, int viewId, RpcTarget target, int targetActor, bool ranLocally)
+    /// <summary>Forwards a call; <paramref name="body"/> is the caller's method and arguments, already validated.</summary>
+    public void Rpc(RelaySession sender, RpcRequestHeader call, ReadOnlySpan<byte> body)
     {
-        if (!TryGetOwner(viewId, out _))
+        if (!TryGetOwner(call.ViewId, out _))
         {
-            _server.Refuse(sender, MessageKind.Rpc, ErrorCode.UnknownView, $"remote call through unknown view {viewId}");
+            _out.Refuse(sender, MessageKind.Rpc, ErrorCode.UnknownView, $"remote call through unknown view {call.ViewId}");
             return;
         }
 
         RelaySession? single = null;
-        if (target == RpcTarget.Player)
+        if (call.Target == RpcTarget.Player)
         {
-            single = FindActor(targetActor);
+            single = FindActor(call.TargetActor);
             if (single is null)
             {
-                _server.Refuse(sender, MessageKind.Rpc, ErrorCode.UnknownActor, $"remote call to absent actor {targetActor}");
+                _out.Refuse(sender, MessageKind.Rpc, ErrorCode.UnknownActor, $"remote call to absent actor {call.TargetActor}");
                 return;
             }
         }
-        else if (target == RpcTarget.MasterClient)
+        else if (call.Target == RpcTarget.MasterClient)
         {
             single = FindActor(MasterActor);
         }
 
-        var w = _server.Writer;
-        w.WriteByte((byte)MessageKind.RpcForward);
-        w.WriteInt32(sender.Actor);
-        w.WriteInt32(viewId);
-        w.WriteBytes(payload[bodyStart..]);
-
+        var w = _out.Begin();
+        RpcMessage.WriteForward(w, sender.Actor, call.ViewId, body);
         if (single is not null)
         {
-            if (single != sender || !ranLocally)
+            if (single != sender || !call.RanLocally)
             {
-                _server.Send(single, w);
+                _out.Send(single, w);
             }
 
             return;
@@ -558,41 +566,39 @@ internal sealed class RelayRoom
         foreach (var actor in _actors)
         {
             bool isSender = actor == sender;
-            if (isSender && (target == RpcTarget.Others || ranLocally))
+            if (isSender && (call.Target == RpcTarget.Others || call.RanLocally))
             {
                 continue;
             }
 
-            _server.Send(actor, w);
+            _out.Send(actor, w);
         }
     }
 
-    /// <summary>Forwards a stream tick, keeping only entries for views the sender acts for.</summary>
-    public void Stream(RelaySession sender, ReadOnlySpan<byte> payload)
+    /// <summary>Forwards a stream tick, keeping only entries for views the sender acts for; false
+    /// when the tick is malformed.</summary>
+    public bool Stream(RelaySession sender, ref WireReader r)
     {
-        var r = new WireReader(payload[1..]);
-        if (!r.TryReadUInt32(out uint seq) || !r.TryReadCount(out int count, 5))
+        if (!StreamMessage.TryReadRequestHeader(ref r, out uint seq, out int count))
         {
-            _server.RefuseMalformed(sender, MessageKind.Stream, r.Error);
-            return;
+            return false;
         }
 
-        int entriesStart = r.Position + 1;
+        int entriesStart = r.Position;
         _streamKeep.Clear();
         bool allKept = true;
         for (int i = 0; i < count; i++)
         {
-            int entryStart = r.Position + 1;
+            int entryStart = r.Position;
             if (!StreamMessage.TryReadEntry(ref r, out int viewId, out _))
             {
-                _server.RefuseMalformed(sender, MessageKind.Stream, r.Error);
-                return;
+                return false;
             }
 
             if (TryGetOwner(viewId, out int owner) && IsActingOwner(sender, owner))
             {
                 _streamKeep.Add(entryStart);
-                _streamKeep.Add(r.Position + 1);
+                _streamKeep.Add(r.Position);
             }
             else
             {
@@ -602,33 +608,29 @@ internal sealed class RelayRoom
 
         if (!r.ExpectEnd())
         {
-            _server.RefuseMalformed(sender, MessageKind.Stream, r.Error);
-            return;
+            return false;
         }
 
         if (_streamKeep.Count == 0 || _actors.Count < 2)
         {
-            return;
+            return true;
         }
 
-        var w = _server.Writer;
-        w.WriteByte((byte)MessageKind.StreamForward);
-        w.WriteInt32(sender.Actor);
-        w.WriteUInt32(seq);
+        var w = _out.Begin();
+        StreamMessage.WriteForwardHeader(w, sender.Actor, seq, allKept ? count : _streamKeep.Count / 2);
         if (allKept)
         {
-            w.WriteVarUInt((uint)count);
-            w.WriteBytes(payload[entriesStart..]);
+            w.WriteBytes(r.Slice(entriesStart));
         }
         else
         {
-            w.WriteVarUInt((uint)(_streamKeep.Count / 2));
             for (int i = 0; i < _streamKeep.Count; i += 2)
             {
-                w.WriteBytes(payload[_streamKeep[i].._streamKeep[i + 1]]);
+                w.WriteBytes(r.Slice(_streamKeep[i], _streamKeep[i + 1]));
             }
         }
 
-        _server.Broadcast(this, w, except: sender, sequenced: true);
+        Broadcast(w, except: sender, sequenced: true);
+        return true;
     }
 }

@@ -22,7 +22,7 @@ public sealed class RawRelayClient : IDisposable
     {
         GameVersion = gameVersion;
         Nickname = nickname;
-        _net = new NetManager(_listener) { ChannelsCount = RelayServer.ChannelCount, AutoRecycle = true, IPv6Enabled = false };
+        _net = new NetManager(_listener) { ChannelsCount = Channels.Count, AutoRecycle = true, IPv6Enabled = false };
         _listener.PeerConnectedEvent += _ => Connected = true;
         _listener.PeerDisconnectedEvent += (_, info) =>
         {
@@ -112,11 +112,11 @@ public sealed class RawRelayClient : IDisposable
 
         if (sequenced)
         {
-            _peer.Send(payload, RelayServer.StreamChannel, DeliveryMethod.Sequenced);
+            _peer.Send(payload, Channels.Stream, DeliveryMethod.Sequenced);
         }
         else
         {
-            _peer.Send(payload, RelayServer.ReliableChannel, DeliveryMethod.ReliableOrdered);
+            _peer.Send(payload, Channels.Reliable, DeliveryMethod.ReliableOrdered);
         }
     }
 
