@@ -15,7 +15,7 @@ internal sealed class RelayRoom
     private readonly Dictionary<int, RelayView> _views = new();
     private readonly List<RelayObject> _objects = new();
     private readonly Dictionary<int, bool> _sceneTakeover = new();
-    private readonly List<int> _destroyedSceneViews = new();
+    private readonly HashSet<int> _destroyedSceneViews = new();
     private readonly List<int> _streamKeep = new();
     private int _nextActor = 1;
     private int _nextViewId = ProtocolLimits.FirstDynamicViewId;

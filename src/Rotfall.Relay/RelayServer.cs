@@ -297,16 +297,16 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         _stats.BytesOut += span.Length;
     }
 
-    /// <summary>Logs a refused operation (throttled per peer) and tells the peer why.</summary>
+    /// <summary>Tells the peer why an operation was refused and logs it (the log throttled per peer).</summary>
     private void Refuse(RelaySession session, MessageKind about, ErrorCode code, string message, int viewId = 0, int owner = 0)
     {
         _stats.Refused++;
-        if (!AllowRefusalLine(session))
+        if (AllowRefusalLine(session))
         {
-            return;
+            Log($"refused {about} from {session.Describe()}: {message}");
         }
 
-        Log($"refused {about} from {session.Describe()}: {message}");
+        // Always sent: an ownership refusal carries the correction the client needs.
         var w = Begin();
         new RefusedMessage(about, code, viewId, owner, message).Write(w);
         Send(session, w);
