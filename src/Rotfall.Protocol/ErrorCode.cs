@@ -19,4 +19,7 @@ public enum ErrorCode : byte
     Malformed = 13,
     RateLimited = 14,
     InvalidNickname = 15,
+
+    /// <summary>A value out of its range: non-finite or wild coordinates, a rotation of length zero.</summary>
+    InvalidValue = 16,
 }

@@ -330,6 +330,13 @@ internal sealed class RelayRoom
             return;
         }
 
+        if (!Placement.IsValidPosition(msg.Position) || !Placement.IsValidRotation(msg.Rotation))
+        {
+            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.InvalidValue,
+                $"instantiation of '{msg.Template}' at a non-finite or out-of-range position or rotation", FirstId(msg));
+            return;
+        }
+
         int last = sender.LastUsedViewId;
         foreach (var entry in msg.Views)
         {
