@@ -22,4 +22,7 @@ public enum ErrorCode : byte
 
     /// <summary>A value out of its range: non-finite or wild coordinates, a rotation of length zero.</summary>
     InvalidValue = 16,
+
+    /// <summary>A cap of the room was reached (objects per actor or per room).</summary>
+    LimitReached = 17,
 }

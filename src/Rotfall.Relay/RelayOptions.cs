@@ -26,6 +26,15 @@ public sealed class RelayOptions
     /// <summary>Most property keys a room or player table may hold.</summary>
     public int MaxPropertyKeys { get; set; } = 512;
 
+    /// <summary>Most live objects one actor keeps in a room (room objects count toward the room only).</summary>
+    public int MaxObjectsPerActor { get; set; } = 64;
+
+    /// <summary>Most live objects in one room, room objects included.</summary>
+    public int MaxObjectsPerRoom { get; set; } = 512;
+
+    /// <summary>Most network views one instantiated object may have.</summary>
+    public int MaxViewsPerObject { get; set; } = 64;
+
     /// <summary>Most refusal log lines per peer per second; the rest are counted and summarised.</summary>
     public int RefusalLogLinesPerSecond { get; set; } = 10;
 }

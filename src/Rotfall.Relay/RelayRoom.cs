@@ -105,6 +105,7 @@ internal sealed class RelayRoom
         session.Actor = _nextActor++;
         session.ViewIdBlocks.Clear();
         session.LastUsedViewId = 0;
+        session.ObjectCount = 0;
         _actors.Add(session);
         if (created || MasterActor == 0)
         {
@@ -156,6 +157,7 @@ internal sealed class RelayRoom
         session.Room = null;
         session.Actor = 0;
         session.ViewIdBlocks.Clear();
+        session.ObjectCount = 0;
         _out.LobbyChanged(Version);
         if (_actors.Count == 0)
         {
@@ -324,9 +326,24 @@ internal sealed class RelayRoom
             return;
         }
 
-        if (msg.Template.Length == 0 || msg.Views.Count == 0 || msg.Views.Count > 1024)
+        if (msg.Template.Length == 0 || msg.Views.Count == 0 || msg.Views.Count > _options.MaxViewsPerObject)
         {
-            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.Malformed, "instantiate needs a template name and 1 to 1024 views");
+            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.Malformed,
+                $"instantiate needs a template name and 1 to {_options.MaxViewsPerObject} views", FirstId(msg));
+            return;
+        }
+
+        if (!msg.RoomObject && sender.ObjectCount >= _options.MaxObjectsPerActor)
+        {
+            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.LimitReached,
+                $"'{msg.Template}' not created: this actor already keeps {_options.MaxObjectsPerActor} objects in the room", FirstId(msg));
+            return;
+        }
+
+        if (_objects.Count >= _options.MaxObjectsPerRoom)
+        {
+            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.LimitReached,
+                $"'{msg.Template}' not created: the room already holds {_options.MaxObjectsPerRoom} objects", FirstId(msg));
             return;
         }
 
@@ -368,6 +385,11 @@ internal sealed class RelayRoom
         }
 
         _objects.Add(obj);
+        if (!obj.RoomObject)
+        {
+            sender.ObjectCount++;
+        }
+
         var w = _out.Begin();
         WriteInstantiated(w, obj);
         Broadcast(w, except: sender);
@@ -382,7 +404,9 @@ internal sealed class RelayRoom
 
     public void RequestViewIds(RelaySession sender)
     {
-        if (sender.UnusedViewIds() >= ProtocolLimits.ViewIdBlockSize * 4)
+        // Ids beyond what the actor's object cap could ever use are not handed out.
+        int enough = Math.Max(ProtocolLimits.ViewIdBlockSize, _options.MaxObjectsPerActor * _options.MaxViewsPerObject);
+        if (sender.UnusedViewIds() >= enough)
         {
             _out.Refuse(sender, MessageKind.RequestViewIds, ErrorCode.NotAllowed, "enough view ids are still unused");
             return;
@@ -453,6 +477,11 @@ internal sealed class RelayRoom
             }
 
             _objects.Remove(obj);
+            if (!obj.RoomObject && FindActor(obj.Creator) is { } creator)
+            {
+                creator.ObjectCount--;
+            }
+
             broadcastId = obj.RootViewId;
         }
         else

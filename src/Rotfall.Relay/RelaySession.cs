@@ -36,6 +36,9 @@ internal sealed class RelaySession
     /// <summary>Highest view id this actor has used; ids must rise so none is used twice.</summary>
     public int LastUsedViewId { get; set; }
 
+    /// <summary>Live objects of this actor's own in the current room (room objects not counted).</summary>
+    public int ObjectCount { get; set; }
+
     public bool Connected { get; set; }
 
     public long RefusalWindowStart { get; set; }

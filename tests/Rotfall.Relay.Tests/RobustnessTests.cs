@@ -64,4 +64,54 @@ public class RobustnessTests
         h.Settle(50);
         Assert.Equal(new[] { "MyPlayer2" }, late.All<InstantiateMessage>().Select(i => i.Template));
     }
+
+    [Fact]
+    public void Objects_are_capped_per_actor_and_per_room_and_a_destroy_makes_room_again()
+    {
+        using var h = new RelayHarness(new RelayOptions { MaxObjectsPerActor = 3, MaxObjectsPerRoom = 5 });
+        var a = h.Host("A", "R");
+        var b = h.Guest("B", "R");
+        h.Until(() => a.All<ViewIdGrant>().Any() && b.All<ViewIdGrant>().Any(), "view ids granted");
+
+        var mine = Enumerable.Range(0, 4).Select(_ => a.Instantiate("Bullet")[0]).ToList();
+        h.Until(() => a.All<RefusedMessage>().Count == 1 && b.All<InstantiateMessage>().Count == 3, "A's fourth object is refused");
+        Assert.Equal((ErrorCode.LimitReached, mine[3]), (a.Last<RefusedMessage>()!.Code, a.Last<RefusedMessage>()!.ViewId));
+
+        // Room objects count toward the room, not the master's own share.
+        a.Instantiate("Crate", roomObject: true);
+        b.Instantiate("MyPlayer2");
+        int[] over = b.Instantiate("MyPlayer2");
+        h.Until(() => b.All<RefusedMessage>().Count == 1, "the room is full at five");
+        Assert.Equal((ErrorCode.LimitReached, over[0]), (b.Last<RefusedMessage>()!.Code, b.Last<RefusedMessage>()!.ViewId));
+
+        a.ViewOp(MessageKind.Destroy, mine[0]);
+        h.Until(() => b.Count(MessageKind.Destroyed) == 1, "B sees A's first object go");
+        int[] again = b.Instantiate("MyPlayer2");
+        h.Until(() => a.All<InstantiateMessage>().Any(i => i.Views[0].ViewId == again[0]), "after a destroy there is room again");
+        var late = h.Guest("C", "R");
+        h.Until(() => late.All<InstantiateMessage>().Count == 5, "C gets the five live objects");
+        h.Settle(50);
+        Assert.Equal(5, late.All<InstantiateMessage>().Count);
+    }
+
+    [Fact]
+    public void View_ids_are_granted_only_as_far_as_the_object_cap_can_use_them()
+    {
+        using var h = new RelayHarness(new RelayOptions { MaxObjectsPerActor = 4, MaxViewsPerObject = 500 });
+        var a = h.Host("A", "R");
+        h.Until(() => a.All<ViewIdGrant>().Count == 1, "the first block");
+        for (int i = 0; i < 20; i++)
+        {
+            a.Send(w => SimpleMessage.WriteEmpty(w, MessageKind.RequestViewIds));
+        }
+
+        h.Until(() => a.All<RefusedMessage>().Count + a.All<ViewIdGrant>().Count == 21, "every request is answered");
+        // Four objects of up to 500 views need 2 000 ids: one more block, then refusals.
+        Assert.Equal(2, a.All<ViewIdGrant>().Count);
+        Assert.All(a.All<RefusedMessage>(), r => Assert.Equal((MessageKind.RequestViewIds, ErrorCode.NotAllowed), (r.About, r.Code)));
+
+        a.Instantiate("Swarm", viewCount: 501);
+        h.Until(() => a.All<RefusedMessage>().Count == 20, "an object of too many views is refused");
+        Assert.Equal(ErrorCode.Malformed, a.Last<RefusedMessage>()!.Code);
+    }
 }
