@@ -232,9 +232,17 @@ internal sealed class RelayRoom
 
     public void SetRoomProperties(RelaySession sender, PropertyTable changes)
     {
+        if (sender.Actor != MasterActor)
+        {
+            _out.Refuse(sender, MessageKind.SetRoomProperties, ErrorCode.NotAllowed, "only the master client may write room properties");
+            PutRight(sender, 0, Properties, changes);
+            return;
+        }
+
         if (!FitsKeyLimit(Properties, changes))
         {
             _out.Refuse(sender, MessageKind.SetRoomProperties, ErrorCode.NotAllowed, "room properties would exceed the key limit");
+            PutRight(sender, 0, Properties, changes);
             return;
         }
 
@@ -257,9 +265,18 @@ internal sealed class RelayRoom
             return;
         }
 
+        if (actor != sender.Actor && sender.Actor != MasterActor)
+        {
+            _out.Refuse(sender, MessageKind.SetPlayerProperties, ErrorCode.NotAllowed,
+                $"the properties of actor {actor} are written by that player or the master client only");
+            PutRight(sender, actor, target.Properties, changes);
+            return;
+        }
+
         if (!FitsKeyLimit(target.Properties, changes))
         {
             _out.Refuse(sender, MessageKind.SetPlayerProperties, ErrorCode.NotAllowed, "player properties would exceed the key limit");
+            PutRight(sender, actor, target.Properties, changes);
             return;
         }
 
@@ -267,6 +284,29 @@ internal sealed class RelayRoom
         var w = _out.Begin();
         PropertiesMessage.WritePlayerChanged(w, sender.Actor, actor, changes);
         Broadcast(w, except: null);
+    }
+
+    /// <summary>After a refused write, tells the writer alone what the relay holds for the keys it
+    /// tried (null for absent ones), so the client's at-once local write is undone. Sender 0: the relay.</summary>
+    private void PutRight(RelaySession writer, int actor, PropertyTable current, PropertyTable attempted)
+    {
+        var held = new PropertyTable();
+        foreach (string key in attempted.Keys)
+        {
+            held[key] = current.TryGetValue(key, out object? value) ? value : null;
+        }
+
+        var w = _out.Begin();
+        if (actor == 0)
+        {
+            PropertiesMessage.WriteRoomChanged(w, 0, held);
+        }
+        else
+        {
+            PropertiesMessage.WritePlayerChanged(w, 0, actor, held);
+        }
+
+        _out.Send(writer, w);
     }
 
     private bool FitsKeyLimit(PropertyTable current, PropertyTable changes)

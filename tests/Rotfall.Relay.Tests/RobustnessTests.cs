@@ -79,6 +79,7 @@ public class RobustnessTests
 
         // Room objects count toward the room, not the master's own share.
         a.Instantiate("Crate", roomObject: true);
+        h.Until(() => b.All<InstantiateMessage>().Count == 4, "B sees the crate");
         b.Instantiate("MyPlayer2");
         int[] over = b.Instantiate("MyPlayer2");
         h.Until(() => b.All<RefusedMessage>().Count == 1, "the room is full at five");
