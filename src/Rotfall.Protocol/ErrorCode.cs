@@ -25,4 +25,7 @@ public enum ErrorCode : byte
 
     /// <summary>A cap of the room was reached (objects per actor or per room).</summary>
     LimitReached = 17,
+
+    /// <summary>Another player in the room goes by that nickname.</summary>
+    NicknameTaken = 18,
 }

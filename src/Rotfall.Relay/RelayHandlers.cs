@@ -79,14 +79,24 @@ internal sealed class RelayHandlers
             return false;
         }
 
+        var room = sender.Room;
         if (!NameRules.TryNormalizeNickname(raw, out string nickname, out string reason))
         {
             _out.Refuse(sender, MessageKind.SetNickname, ErrorCode.InvalidNickname, reason);
+            room?.PutNicknameRight(sender);
             return true;
         }
 
+        if (room is not null && room.IsNicknameTaken(nickname, except: sender))
+        {
+            _out.Refuse(sender, MessageKind.SetNickname, ErrorCode.NicknameTaken, $"another player in the room goes by '{nickname}'");
+            room.PutNicknameRight(sender);
+            return true;
+        }
+
+        sender.ChosenNickname = nickname;
         sender.Nickname = nickname;
-        sender.Room?.NicknameChanged(sender);
+        room?.NicknameChanged(sender);
         return true;
     }
 

@@ -106,6 +106,7 @@ internal sealed class RelayRoom
         session.ViewIdBlocks.Clear();
         session.LastUsedViewId = 0;
         session.ObjectCount = 0;
+        session.Nickname = NameRules.UniqueNickname(session.ChosenNickname, IsNicknameTaken);
         _actors.Add(session);
         if (created || MasterActor == 0)
         {
@@ -158,6 +159,7 @@ internal sealed class RelayRoom
         session.Actor = 0;
         session.ViewIdBlocks.Clear();
         session.ObjectCount = 0;
+        session.Nickname = session.ChosenNickname;
         _out.LobbyChanged(Version);
         if (_actors.Count == 0)
         {
@@ -337,6 +339,30 @@ internal sealed class RelayRoom
         new RoomFlagsMessage(sender.Actor, 0, IsOpen, IsVisible).WriteChanged(w);
         Broadcast(w, except: null);
         _out.LobbyChanged(Version);
+    }
+
+    /// <summary>Whether an actor other than <paramref name="except"/> goes by this nickname.</summary>
+    public bool IsNicknameTaken(string nickname, RelaySession? except)
+    {
+        foreach (var actor in _actors)
+        {
+            if (actor != except && NameRules.SameNickname(actor.Nickname, nickname))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool IsNicknameTaken(string nickname) => IsNicknameTaken(nickname, except: null);
+
+    /// <summary>Tells one actor the nickname it really has, after a refused rename.</summary>
+    public void PutNicknameRight(RelaySession session)
+    {
+        var w = _out.Begin();
+        SimpleMessage.WriteNicknameChanged(w, session.Actor, session.Nickname);
+        _out.Send(session, w);
     }
 
     public void NicknameChanged(RelaySession session)

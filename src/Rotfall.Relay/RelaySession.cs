@@ -9,6 +9,7 @@ internal sealed class RelaySession
     {
         Peer = peer;
         GameVersion = gameVersion;
+        ChosenNickname = nickname;
         Nickname = nickname;
         Limiter = limiter;
     }
@@ -19,6 +20,10 @@ internal sealed class RelaySession
 
     public string GameVersion { get; }
 
+    /// <summary>The nickname the peer asked for.</summary>
+    public string ChosenNickname { get; set; }
+
+    /// <summary>The nickname it goes by: the chosen one, with a suffix in a room where that was taken.</summary>
     public string Nickname { get; set; }
 
     public RelayRoom? Room { get; set; }

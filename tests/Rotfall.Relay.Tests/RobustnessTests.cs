@@ -115,4 +115,45 @@ public class RobustnessTests
         h.Until(() => a.All<RefusedMessage>().Count == 20, "an object of too many views is refused");
         Assert.Equal(ErrorCode.Malformed, a.Last<RefusedMessage>()!.Code);
     }
+
+    [Fact]
+    public void A_duplicate_nickname_in_a_room_gets_a_suffix_the_joiner_learns_and_it_ends_with_the_room()
+    {
+        using var h = new RelayHarness();
+        const string Long = "ABCDEFGHIJKLMNOPQRSTUVWX"; // 24 characters, the most there may be
+        var first = h.Host("A", "R");
+        var second = h.Guest("A", "R");
+        var third = h.Guest("a", "R");
+        var longOne = h.Guest(Long, "R");
+        var longTwo = h.Guest(Long, "R");
+
+        string Own(RawRelayClient c) => c.Last<RoomJoinedMessage>()!.Players.Single(p => p.ActorNumber == c.Actor).Nickname;
+        Assert.Equal(new[] { "A", "A (2)", "a (3)", Long, "ABCDEFGHIJKLMNOPQRST (2)" }, new[] { first, second, third, longOne, longTwo }.Select(Own));
+        h.Until(() => first.All<PlayerInfo>().Count == 4, "A hears of everybody");
+        Assert.Equal(new[] { "A (2)", "a (3)", Long, "ABCDEFGHIJKLMNOPQRST (2)" }, first.All<PlayerInfo>().Select(p => p.Nickname));
+
+        // Outside the room the name the peer chose is its own again.
+        second.LeaveRoom();
+        h.Until(() => second.Count(MessageKind.LeftRoom) == 1, "the second A leaves");
+        second.CreateRoom("Other");
+        h.Until(() => second.Count(MessageKind.RoomJoined) == 2, "it makes a room of its own");
+        Assert.Equal("A", Own(second));
+    }
+
+    [Fact]
+    public void A_rename_to_a_name_taken_in_the_room_is_refused_and_put_right()
+    {
+        using var h = new RelayHarness();
+        var a = h.Host("A", "R");
+        var b = h.Guest("B", "R");
+        b.Send(w => NameMessage.Write(w, MessageKind.SetNickname, "a"));
+        b.Send(w => NameMessage.Write(w, MessageKind.SetNickname, "Zombie"));
+        h.Until(() => b.All<RefusedMessage>().Count == 2, "both renames are refused");
+        Assert.Equal(new[] { ErrorCode.NicknameTaken, ErrorCode.InvalidNickname }, b.All<RefusedMessage>().Select(r => r.Code));
+        Assert.All(b.All<NicknameChange>(), n => Assert.Equal(new NicknameChange(2, "B"), n)); // B's copy put right
+
+        b.Send(w => NameMessage.Write(w, MessageKind.SetNickname, "Bea"));
+        h.Until(() => a.All<NicknameChange>().Any(), "a free name goes through");
+        Assert.Equal(new[] { new NicknameChange(2, "Bea") }, a.All<NicknameChange>());
+    }
 }

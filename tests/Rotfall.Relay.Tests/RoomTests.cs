@@ -58,6 +58,10 @@ public class RoomTests
             (c => c.CreateRoom("Small"), true, ErrorCode.RoomNameTaken),
             (c => c.CreateRoom(new string('x', 33)), true, ErrorCode.InvalidRoomName),
             (c => c.CreateRoom("  "), true, ErrorCode.InvalidRoomName),
+            (c => c.CreateRoom("Small "), true, ErrorCode.InvalidRoomName),
+            (c => c.CreateRoom(" Small"), true, ErrorCode.InvalidRoomName),
+            (c => c.CreateRoom("Sma\u200Dll"), true, ErrorCode.InvalidRoomName),
+            (c => c.CreateRoom("\u202Ellams"), true, ErrorCode.InvalidRoomName),
             (c => c.CreateRoom("Zero", maxPlayers: 0), true, ErrorCode.InvalidMaxPlayers),
         };
         var client = h.Connect("C");
