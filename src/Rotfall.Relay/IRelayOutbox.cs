@@ -3,7 +3,7 @@ using Rotfall.Protocol;
 namespace Rotfall.Relay;
 
 /// <summary>What a room may do outside itself: send to its actors, refuse, tell the lobby its
-/// listing changed, and log. The relay server is the one implementation.</summary>
+/// listing changed, and log (network text escaped, repeated warnings throttled). The relay server is the one implementation.</summary>
 internal interface IRelayOutbox
 {
     /// <summary>The shared writer, emptied, for the next outgoing message.</summary>
@@ -17,4 +17,7 @@ internal interface IRelayOutbox
     void LobbyChanged(string version);
 
     void Log(string line);
+
+    /// <summary>Logs a line that a peer could repeat at will; throttled per <paramref name="key"/>.</summary>
+    void Warn(string key, string line);
 }

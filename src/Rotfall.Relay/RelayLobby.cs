@@ -88,7 +88,7 @@ internal sealed class RelayLobby
     private void JoinFailed(RelaySession session, bool create, ErrorCode code, string message)
     {
         _stats.Refused++;
-        _out.Log($"refused {(create ? "create" : "join")} from {session.Describe()}: {message}");
+        _out.Warn(session.RefusalKey, $"refused {(create ? "create" : "join")} from {session.Describe()}: {message}");
         var w = _out.Begin();
         new JoinFailedMessage(create, code, message).Write(w);
         _out.Send(session, w);

@@ -581,7 +581,7 @@ internal sealed class RelayRoom
         int owner = kind == MessageKind.RequestOwnership ? sender.Actor : requested;
         if (owner != 0 && FindActor(owner) is null)
         {
-            _out.Log($"room '{Name}': view {viewId} handed to absent actor {owner}; it goes to the room");
+            _out.Warn(sender.RefusalKey, $"room '{Name}': view {viewId} handed to absent actor {owner}; it goes to the room");
             owner = 0;
         }
 

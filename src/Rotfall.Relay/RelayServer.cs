@@ -17,6 +17,9 @@ namespace Rotfall.Relay;
 public sealed class RelayServer : IDisposable, IRelayOutbox
 {
     private readonly Action<string> _log;
+    private readonly LogThrottle _refusalLog;
+    private readonly LogThrottle _warningLog;
+    private IDisposable? _transportLog;
     private readonly NetManager _net;
     private readonly EventBasedNetListener _listener = new();
     private readonly List<RelaySession> _sessions = new();
@@ -35,6 +38,8 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     {
         Options = options ?? new RelayOptions();
         _log = log ?? (line => Console.WriteLine($"{DateTime.Now:HH:mm:ss.fff} relay: {line}"));
+        _refusalLog = new LogThrottle(Log, Options.RefusalLogLinesPerSecond, Stopwatch.Frequency, () => _clock.ElapsedTicks);
+        _warningLog = new LogThrottle(Log, 1, Stopwatch.Frequency, () => _clock.ElapsedTicks);
         _net = new NetManager(_listener)
         {
             ChannelsCount = Channels.Count,
@@ -50,7 +55,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
         _listener.NetworkReceiveEvent += OnReceive;
-        _listener.NetworkErrorEvent += (endPoint, error) => Log($"network error from {endPoint}: {error}");
+        _listener.NetworkErrorEvent += (endPoint, error) => _warningLog.Write("network errors", $"network error from {endPoint}: {error}");
     }
 
     public RelayOptions Options { get; }
@@ -103,6 +108,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
         _lastLobbyFlush = _clock.ElapsedTicks;
         _lastStatsLine = _clock.ElapsedTicks;
+        _transportLog ??= TransportLog.Attach(line => _warningLog.Write("transport", $"transport {line}"));
         Log($"listening on {bindAddress}:{Port}");
     }
 
@@ -152,6 +158,9 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             _lastStatsLine = now;
         }
 
+        _refusalLog.Flush();
+        _warningLog.Flush();
+
         _net.TriggerUpdate();
     }
 
@@ -173,15 +182,21 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             _net.Stop(sendDisconnectMessages: true);
             Log("stopped");
         }
+
+        _transportLog?.Dispose();
+        _transportLog = null;
     }
 
     public void Dispose() => Stop();
 
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
 
-    void IRelayOutbox.Log(string line) => _log(line);
+    void IRelayOutbox.Log(string line) => Log(line);
 
-    private void Log(string line) => _log(line);
+    void IRelayOutbox.Warn(string key, string line) => _refusalLog.Write(key, line);
+
+    /// <summary>Every line ends here; text from the network in it cannot break the line or drive a terminal.</summary>
+    private void Log(string line) => _log(LogText.Escape(line));
 
     void IRelayOutbox.LobbyChanged(string version) => _lobby.MarkChanged(version);
 
@@ -218,7 +233,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         if (refusal is not null)
         {
             _stats.Refused++;
-            Log($"refused connection from {request.RemoteEndPoint}: {refusal.Message}");
+            _warningLog.Write($"refused connections from {request.RemoteEndPoint.Address}", $"refused connection from {request.RemoteEndPoint}: {refusal.Message}");
             var w = Begin();
             refusal.Write(w);
             request.Reject(w.ToArray());
@@ -301,10 +316,8 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     private void Refuse(RelaySession session, MessageKind about, ErrorCode code, string message, int viewId = 0, int owner = 0)
     {
         _stats.Refused++;
-        if (AllowRefusalLine(session))
-        {
-            Log($"refused {about} from {session.Describe()}: {message}");
-        }
+        message = LogText.Escape(message);
+        _refusalLog.Write(session.RefusalKey, $"refused {about} from {session.Describe()}: {message}");
 
         // Always sent: an ownership refusal carries the correction the client needs.
         var w = Begin();
@@ -314,31 +327,6 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
     private void RefuseMalformed(RelaySession session, MessageKind about, WireError error) =>
         Refuse(session, about, ErrorCode.Malformed, $"malformed message ({error})");
-
-    private bool AllowRefusalLine(RelaySession session)
-    {
-        long now = _clock.ElapsedTicks;
-        if (now - session.RefusalWindowStart >= Stopwatch.Frequency)
-        {
-            if (session.SuppressedRefusals > 0)
-            {
-                Log($"{session.SuppressedRefusals} more refusals from {session.Describe()} not logged");
-            }
-
-            session.RefusalWindowStart = now;
-            session.RefusalsInWindow = 0;
-            session.SuppressedRefusals = 0;
-        }
-
-        if (session.RefusalsInWindow >= Options.RefusalLogLinesPerSecond)
-        {
-            session.SuppressedRefusals++;
-            return false;
-        }
-
-        session.RefusalsInWindow++;
-        return true;
-    }
 
     // ---------------------------------------------------------------- receiving
 
@@ -389,28 +377,12 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         {
             // A bug in a handler must not take the relay down for everybody else.
             _stats.Refused++;
-            Log($"error handling {(MessageKind)payload[0]} from {session.Describe()}: {ex.GetType().Name}: {ex.Message}");
+            _warningLog.Write($"errors from #{session.Id}", $"error handling {(MessageKind)payload[0]} from {session.Describe()}: {ex.GetType().Name}: {ex.Message}");
         }
     }
 
-    private void NoteFlood(RelaySession session)
-    {
-        long now = _clock.ElapsedTicks;
-        if (now - session.FloodWindowStart < Stopwatch.Frequency)
-        {
-            session.FloodDropped++;
-            return;
-        }
-
-        if (session.FloodDropped > 0)
-        {
-            Log($"refused {session.FloodDropped} more messages from {session.Describe()} over the rate cap");
-        }
-
-        Log($"refused messages from {session.Describe()}: over the rate cap of {Options.MessageRatePerSecond}/s");
-        session.FloodWindowStart = now;
-        session.FloodDropped = 0;
-    }
+    private void NoteFlood(RelaySession session) =>
+        _warningLog.Write($"rate cap #{session.Id}", $"refused messages from {session.Describe()}: over the rate cap of {Options.MessageRatePerSecond}/s");
 
     private void WriteStatsLine(long elapsedTicks)
     {

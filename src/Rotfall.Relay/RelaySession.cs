@@ -46,15 +46,8 @@ internal sealed class RelaySession
 
     public bool Connected { get; set; }
 
-    public long RefusalWindowStart { get; set; }
-
-    public int RefusalsInWindow { get; set; }
-
-    public int SuppressedRefusals { get; set; }
-
-    public long FloodWindowStart { get; set; } = long.MinValue / 2;
-
-    public int FloodDropped { get; set; }
+    /// <summary>Key of this peer's refusals and warnings in the relay's log throttle.</summary>
+    public string RefusalKey => $"refusals from #{Id}";
 
     public string Describe() => Actor > 0 && Room is not null
         ? $"#{Id} '{Nickname}' (actor {Actor} in '{Room.Name}')"
