@@ -20,8 +20,8 @@ public sealed class RelayOptions
     /// <summary>How often the stats line is written; zero turns it off.</summary>
     public TimeSpan StatsInterval { get; set; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>A peer silent for this long is dropped.</summary>
-    public int DisconnectTimeoutMs { get; set; } = 10_000;
+    /// <summary>A peer silent for this long is dropped (the same value the client uses).</summary>
+    public int DisconnectTimeoutMs { get; set; } = Rotfall.Protocol.TransportTiming.DisconnectTimeoutMs;
 
     /// <summary>Most property keys a room or player table may hold.</summary>
     public int MaxPropertyKeys { get; set; } = 512;

@@ -45,6 +45,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             ChannelsCount = Channels.Count,
             AutoRecycle = true,
             DisconnectTimeout = Options.DisconnectTimeoutMs,
+            PingInterval = Math.Min(TransportTiming.PingIntervalMs, Math.Max(1, Options.DisconnectTimeoutMs / 4)),
             UpdateTime = 5,
             UnconnectedMessagesEnabled = false,
             IPv6Enabled = false,

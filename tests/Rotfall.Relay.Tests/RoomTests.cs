@@ -105,4 +105,18 @@ public class RoomTests
         late.JoinRoom("R");
         h.Until(() => late.Count(MessageKind.JoinFailed) == 1, "the closed room turns E away");
     }
+
+    [Fact]
+    public void A_master_that_dies_without_a_word_is_replaced_within_three_seconds()
+    {
+        using var h = new RelayHarness();
+        var a = h.Host("A", "R");
+        var b = h.Guest("B", "R");
+        var c = h.Guest("C", "R");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        a.Kill();
+        h.Until(() => b.Last<PlayerLeftMessage>() is not null && c.Last<PlayerLeftMessage>() is not null, "both hear the master go", timeoutSeconds: 3);
+        Assert.Equal((1, 2), (c.Last<PlayerLeftMessage>()!.Actor, c.Last<PlayerLeftMessage>()!.NewMaster));
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), $"took {watch.Elapsed}");
+    }
 }
