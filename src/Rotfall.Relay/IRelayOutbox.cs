@@ -11,6 +11,10 @@ internal interface IRelayOutbox
 
     void Send(RelaySession to, WireWriter message, bool sequenced = false);
 
+    /// <summary>Sends a call or stream tick of <paramref name="from"/>'s; dropped when the
+    /// recipient's send queue is backed up and <paramref name="from"/> is the one sending hard.</summary>
+    void Forward(RelaySession from, RelaySession to, WireWriter message, bool sequenced = false);
+
     /// <summary>Counts and logs (throttled) a refused operation and tells the peer why.</summary>
     void Refuse(RelaySession to, MessageKind about, ErrorCode code, string message, int viewId = 0, int owner = 0);
 

@@ -14,6 +14,20 @@ public sealed class RelayOptions
     /// <summary>Burst allowance on top of the sustained rate.</summary>
     public int MessageBurst { get; set; } = 1000;
 
+    /// <summary>Sustained bytes per second a peer may send; beyond it messages are dropped (a
+    /// 16 KB call may be well under the message cap and still be a flood).</summary>
+    public int ByteRatePerSecond { get; set; } = 128 * 1024;
+
+    /// <summary>Burst allowance in bytes on top of the sustained rate; at least one message of the largest size always fits.</summary>
+    public int ByteBurst { get; set; } = 256 * 1024;
+
+    /// <summary>Packets waiting in a peer's reliable send queue beyond which the calls of whoever
+    /// is sending hard are no longer forwarded to it (the others' still are).</summary>
+    public int SendQueueSoftLimit { get; set; } = 512;
+
+    /// <summary>Packets waiting beyond which a peer that does not take its traffic is disconnected.</summary>
+    public int SendQueueHardLimit { get; set; } = 8192;
+
     /// <summary>Room-list updates to lobby members are coalesced to at most one per interval.</summary>
     public TimeSpan LobbyUpdateInterval { get; set; } = TimeSpan.FromMilliseconds(250);
 

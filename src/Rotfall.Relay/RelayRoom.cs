@@ -659,7 +659,7 @@ internal sealed class RelayRoom
         {
             if (single != sender || !call.RanLocally)
             {
-                _out.Send(single, w);
+                _out.Forward(sender, single, w);
             }
 
             return;
@@ -673,7 +673,7 @@ internal sealed class RelayRoom
                 continue;
             }
 
-            _out.Send(actor, w);
+            _out.Forward(sender, actor, w);
         }
     }
 
@@ -732,7 +732,14 @@ internal sealed class RelayRoom
             }
         }
 
-        Broadcast(w, except: sender, sequenced: true);
+        foreach (var actor in _actors)
+        {
+            if (actor != sender)
+            {
+                _out.Forward(sender, actor, w, sequenced: true);
+            }
+        }
+
         return true;
     }
 }

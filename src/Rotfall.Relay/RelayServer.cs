@@ -243,7 +243,8 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
         var peer = request.Accept();
         var session = new RelaySession(peer, hello!.GameVersion, nickname,
-            new RateLimiter(Options.MessageRatePerSecond, Options.MessageBurst, _clock.ElapsedTicks, Stopwatch.Frequency));
+            new RateLimiter(Options.MessageRatePerSecond, Options.MessageBurst, _clock.ElapsedTicks, Stopwatch.Frequency),
+            new RateLimiter(Options.ByteRatePerSecond, Math.Max(Options.ByteBurst, ProtocolLimits.MaxMessageBytes), _clock.ElapsedTicks, Stopwatch.Frequency));
         peer.Tag = session;
         _sessions.Add(session);
     }
@@ -287,10 +288,36 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     void IRelayOutbox.Refuse(RelaySession to, MessageKind about, ErrorCode code, string message, int viewId, int owner) =>
         Refuse(to, about, code, message, viewId, owner);
 
+    void IRelayOutbox.Forward(RelaySession from, RelaySession to, WireWriter message, bool sequenced)
+    {
+        // Streams are unreliable and never queue; calls back up behind a flood. Dropping the
+        // flooder's keeps the queue, and so everybody else's latency, bounded.
+        if (!sequenced && from != to && to.Connected
+            && to.Peer.GetPacketsCountInReliableQueue(Channels.Reliable, ordered: true) >= Options.SendQueueSoftLimit
+            && from.ByteLimiter.Fill(_clock.ElapsedTicks) < 0.5)
+        {
+            _stats.Dropped++;
+            _warningLog.Write($"send queue #{from.Id}",
+                $"dropped calls from {from.Describe()} to {to.Describe()}: its send queue is backed up");
+            return;
+        }
+
+        Send(to, message, sequenced);
+    }
+
     private void Send(RelaySession session, WireWriter w, bool sequenced = false)
     {
         if (!session.Connected)
         {
+            return;
+        }
+
+        if (!sequenced && session.Peer.GetPacketsCountInReliableQueue(Channels.Reliable, ordered: true) >= Options.SendQueueHardLimit)
+        {
+            // A peer that does not take its traffic would hold relay memory without end.
+            session.Connected = false;
+            Log($"disconnect {session.Describe()}: send queue over {Options.SendQueueHardLimit} packets");
+            _net.DisconnectPeer(session.Peer);
             return;
         }
 
@@ -346,6 +373,14 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         {
             _stats.Refused++;
             NoteFlood(session);
+            return;
+        }
+
+        if (!session.ByteLimiter.TryTake(_clock.ElapsedTicks, payload.Length))
+        {
+            _stats.Refused++;
+            _warningLog.Write($"byte budget #{session.Id}",
+                $"refused messages from {session.Describe()}: over the byte budget of {Options.ByteRatePerSecond} B/s");
             return;
         }
 

@@ -5,8 +5,9 @@ namespace Rotfall.Relay;
 /// <summary>One connected peer: who it is, where it is (lobby or a room) and its limits.</summary>
 internal sealed class RelaySession
 {
-    public RelaySession(NetPeer peer, string gameVersion, string nickname, RateLimiter limiter)
+    public RelaySession(NetPeer peer, string gameVersion, string nickname, RateLimiter limiter, RateLimiter byteLimiter)
     {
+        ByteLimiter = byteLimiter;
         Peer = peer;
         GameVersion = gameVersion;
         ChosenNickname = nickname;
@@ -34,6 +35,8 @@ internal sealed class RelaySession
     public Rotfall.Protocol.PropertyTable Properties { get; set; } = new();
 
     public RateLimiter Limiter;
+
+    public RateLimiter ByteLimiter;
 
     /// <summary>View id blocks granted in the current room, oldest first.</summary>
     public List<(int Start, int End)> ViewIdBlocks { get; } = new();
