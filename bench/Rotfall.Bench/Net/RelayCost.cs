@@ -31,7 +31,7 @@ public class RelayCost
     [GlobalSetup]
     public void Setup()
     {
-        _relay = new RelayServer(new RelayOptions { MessageRatePerSecond = 10_000_000, MessageBurst = 10_000_000, StatsInterval = TimeSpan.Zero }, _ => { });
+        _relay = new RelayServer(new RelayOptions { MessageRatePerSecond = 10_000_000, MessageBurst = 10_000_000, ByteRatePerSecond = int.MaxValue, ByteBurst = int.MaxValue, StatsInterval = TimeSpan.Zero }, _ => { });
         _relay.Start(IPAddress.Loopback, 0);
         for (int i = 0; i < 20; i++)
         {
