@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 
 namespace Rotfall.Protocol;
@@ -41,7 +42,7 @@ public static class ValueCodec
     /// <summary>Types by the element tag of a typed array.</summary>
     private static readonly WireType?[] ElementByTag = BuildTagIndex(singleValues: false);
 
-    private static readonly Dictionary<Type, (WireType Type, bool IsArray)> ByClrType = BuildTypeIndex();
+    private static readonly FrozenDictionary<Type, (WireType Type, bool IsArray)> ByClrType = BuildTypeIndex();
 
     private static WireType?[] BuildTagIndex(bool singleValues)
     {
@@ -57,7 +58,7 @@ public static class ValueCodec
         return index;
     }
 
-    private static Dictionary<Type, (WireType, bool)> BuildTypeIndex()
+    private static FrozenDictionary<Type, (WireType, bool)> BuildTypeIndex()
     {
         var index = new Dictionary<Type, (WireType, bool)>();
         foreach (var type in Types)
@@ -66,7 +67,7 @@ public static class ValueCodec
             index[type.ArrayType] = (type, true);
         }
 
-        return index;
+        return index.ToFrozenDictionary();
     }
 
     /// <summary>Why <paramref name="value"/> cannot be encoded, or null when it can.</summary>
