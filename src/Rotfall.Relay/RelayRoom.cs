@@ -386,16 +386,24 @@ internal sealed class RelayRoom
 
     public void Instantiate(RelaySession sender, InstantiateMessage msg)
     {
-        if (msg.RoomObject && sender.Actor != MasterActor)
-        {
-            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.NotAllowed, $"only the master client may create room object '{msg.Template}'", FirstId(msg));
-            return;
-        }
-
         if (msg.Template.Length == 0 || msg.Views.Count == 0 || msg.Views.Count > _options.MaxViewsPerObject)
         {
             _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.Malformed,
                 $"instantiate needs a template name and 1 to {_options.MaxViewsPerObject} views", FirstId(msg));
+            return;
+        }
+
+        if (!TryTakeViewIds(sender, msg, out string why))
+        {
+            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.InvalidViewIds, why, FirstId(msg));
+            return;
+        }
+
+        // From here on the ids are spent whether the object is made or not, as they are in the
+        // client, so both ends keep counting alike.
+        if (msg.RoomObject && sender.Actor != MasterActor)
+        {
+            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.NotAllowed, $"only the master client may create room object '{msg.Template}'", FirstId(msg));
             return;
         }
 
@@ -420,19 +428,6 @@ internal sealed class RelayRoom
             return;
         }
 
-        int last = sender.LastUsedViewId;
-        foreach (var entry in msg.Views)
-        {
-            if (entry.ViewId <= last || !sender.OwnsGrantedId(entry.ViewId) || _views.ContainsKey(entry.ViewId))
-            {
-                _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.InvalidViewIds, $"view id {entry.ViewId} was not granted to this actor or is in use", FirstId(msg));
-                return;
-            }
-
-            last = entry.ViewId;
-        }
-
-        sender.LastUsedViewId = last;
         var obj = new RelayObject
         {
             Creator = sender.Actor,
@@ -464,6 +459,38 @@ internal sealed class RelayRoom
         {
             GrantViewIds(sender);
         }
+    }
+
+    /// <summary>
+    /// Checks an instantiation's view ids and spends them: each was granted to the sender, is not
+    /// in use, and comes after the last one it used, skipping at most one object's worth of ids.
+    /// Clients take ids in order, so an honest one never skips; without the bound a peer could
+    /// burn a block per message and run the room out of ids.
+    /// </summary>
+    private bool TryTakeViewIds(RelaySession sender, InstantiateMessage msg, out string why)
+    {
+        int last = sender.LastUsedViewId;
+        foreach (var entry in msg.Views)
+        {
+            int skipped = sender.UnusedViewIds(after: last) - sender.UnusedViewIds(after: entry.ViewId - 1);
+            if (entry.ViewId <= last || !sender.OwnsGrantedId(entry.ViewId) || _views.ContainsKey(entry.ViewId))
+            {
+                why = $"view id {entry.ViewId} was not granted to this actor or is in use";
+                return false;
+            }
+
+            if (skipped > _options.MaxViewsPerObject)
+            {
+                why = $"view id {entry.ViewId} skips {skipped} unused ids; ids are taken in order";
+                return false;
+            }
+
+            last = entry.ViewId;
+        }
+
+        sender.LastUsedViewId = last;
+        why = string.Empty;
+        return true;
     }
 
     private static int FirstId(InstantiateMessage msg) => msg.Views.Count > 0 ? msg.Views[0].ViewId : 0;

@@ -56,7 +56,10 @@ internal sealed class RelaySession
         ? $"#{Id} '{Nickname}' (actor {Actor} in '{Room.Name}')"
         : $"#{Id} '{Nickname}'";
 
-    public int UnusedViewIds() => Rotfall.Protocol.ViewIdBlocks.Unused(ViewIdBlocks, LastUsedViewId);
+    public int UnusedViewIds() => UnusedViewIds(after: LastUsedViewId);
+
+    /// <summary>Granted ids above <paramref name="after"/>.</summary>
+    public int UnusedViewIds(int after) => Rotfall.Protocol.ViewIdBlocks.Unused(ViewIdBlocks, after);
 
     public bool OwnsGrantedId(int viewId)
     {

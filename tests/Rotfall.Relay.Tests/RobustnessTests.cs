@@ -156,4 +156,24 @@ public class RobustnessTests
         h.Until(() => a.All<NicknameChange>().Any(), "a free name goes through");
         Assert.Equal(new[] { new NicknameChange(2, "Bea") }, a.All<NicknameChange>());
     }
+
+    [Fact]
+    public void View_ids_are_spent_in_order_so_a_peer_cannot_burn_the_rooms_id_space()
+    {
+        using var h = new RelayHarness();
+        var a = h.Host("A", "R");
+        var b = h.Guest("B", "R");
+        h.Until(() => b.All<ViewIdGrant>().Any(), "B is granted view ids");
+        int start = b.All<ViewIdGrant>()[0].Start;
+        void Make(int id, bool roomObject = false) => b.Send(w => new InstantiateMessage(0, "MyPlayer2", default, Quaternion.Identity, 0, roomObject,
+            new[] { new ViewSpec(id, 0, false) }, default).WriteRequest(w));
+
+        Make(start + 999);     // straight to the end of the block: refused, nothing spent
+        Make(start, roomObject: true); // refused (not the master), but its id is spent as the client spent it
+        Make(start + 1);
+        Make(start);           // already spent
+        h.Until(() => b.All<RefusedMessage>().Count == 3 && a.All<InstantiateMessage>().Count == 1, "three refusals and one object");
+        Assert.Equal(new[] { ErrorCode.InvalidViewIds, ErrorCode.NotAllowed, ErrorCode.InvalidViewIds }, b.All<RefusedMessage>().Select(r => r.Code));
+        Assert.Equal(start + 1, a.All<InstantiateMessage>().Single().Views[0].ViewId);
+    }
 }
