@@ -1,58 +1,65 @@
-using Rotfall.Platform.Core;
 using Rotfall.Protocol;
 using Rotfall.Protocol.Messages;
 
 namespace Rotfall.Platform.Networking;
 
-public sealed partial class NetworkClient
+/// <summary>Remote calls: sending them (running them here too when they include this client) and
+/// running the ones the relay forwards on the view's own object.</summary>
+internal sealed class RemoteCalls
 {
-    // ================================================================ remote calls
+    private readonly NetworkClient _client;
 
-    internal void SendRpc(NetworkView view, string method, RpcTarget target, int targetActor, object?[]? args)
+    public RemoteCalls(NetworkClient client) => _client = client;
+
+    public void RegisterHandlers(MessageTable table) =>
+        table.On<RpcMessage>(MessageKind.RpcForward, RpcMessage.TryReadForward, Deliver, roomOnly: true);
+
+    public void Send(NetworkView view, string method, RpcTarget target, int targetActor, object?[]? args)
     {
         args = NormalizeArguments(args);
         if (view.ViewId == 0)
         {
-            Warn($"remote call {method} through {view}, which has no view id, dropped");
+            _client.Warn($"remote call {method} through {view}, which has no view id, dropped");
             return;
         }
 
         string? why = ValueCodec.Check(args);
         if (why is not null)
         {
-            _rt.Log.Error($"network: remote call {method} not sent: {why}");
+            _client.Runtime.Log.Error($"network: remote call {method} not sent: {why}");
             return;
         }
 
-        bool inRoom = InRoom;
+        bool inRoom = _client.InRoom;
+        int local = _client.LocalPlayer.ActorNumber;
         bool runsHere = target switch
         {
             RpcTarget.All => true,
             RpcTarget.Others => false,
-            RpcTarget.MasterClient => !inRoom || IsMasterClient,
-            _ => targetActor == LocalPlayer.ActorNumber,
+            RpcTarget.MasterClient => !inRoom || _client.IsMasterClient,
+            _ => targetActor == local,
         };
 
         if (inRoom)
         {
-            bool anyoneElse = _players.Count > 1;
+            bool anyoneElse = _client.Session.PlayerCount > 1;
             bool send = target switch
             {
                 RpcTarget.All or RpcTarget.Others => anyoneElse,
                 RpcTarget.MasterClient => true, // the relay drops it when we are its master too
-                _ => targetActor != LocalPlayer.ActorNumber,
+                _ => targetActor != local,
             };
             if (send)
             {
-                var w = Writer();
+                var w = _client.Writer();
                 RpcMessage.WriteRequest(w, view.ViewId, target, targetActor, runsHere, method, args);
-                Send(w);
+                _client.Send(w);
             }
         }
 
         if (runsHere)
         {
-            Run(view, method, args, LocalPlayer);
+            Run(view, method, args, _client.LocalPlayer);
         }
     }
 
@@ -78,25 +85,25 @@ public sealed partial class NetworkClient
 
     private void Run(NetworkView view, string method, object?[] args, NetworkPlayer? sender)
     {
-        var info = new NetworkMessageInfo(sender, view, _rt.Clock.RealTime);
+        var info = new NetworkMessageInfo(sender, view, _client.Runtime.Clock.RealTime);
         if (!RemoteCallDispatcher.Dispatch(view, method, args, info))
         {
             string types = string.Join(", ", args.Select(a => a?.GetType().Name ?? "null"));
-            Warn(RemoteCallDispatcher.HasHandlerNamed(view.SceneObject, method)
+            _client.Warn(RemoteCallDispatcher.HasHandlerNamed(view.SceneObject, method)
                 ? $"remote call {method}({types}) on '{view.Name}': no handler takes these arguments"
                 : $"remote call {method}({types}) on '{view.Name}': no [RemoteCall] handler of that name");
         }
     }
 
-    private void DeliverRpc(RpcMessage rpc)
+    private void Deliver(RpcMessage rpc)
     {
-        var view = GetView(rpc.ViewId);
+        var view = _client.Registry.Get(rpc.ViewId);
         if (view is null)
         {
-            Warn($"remote call {rpc.Method} for unknown view {rpc.ViewId} from actor {rpc.Sender} dropped");
+            _client.Warn($"remote call {rpc.Method} for unknown view {rpc.ViewId} from actor {rpc.Sender} dropped");
             return;
         }
 
-        Run(view, rpc.Method, rpc.Args, GetPlayer(rpc.Sender));
+        Run(view, rpc.Method, rpc.Args, _client.GetPlayer(rpc.Sender));
     }
 }
