@@ -23,7 +23,7 @@ internal sealed class RemoteCalls
             return;
         }
 
-        string? why = ValueCodec.Check(args);
+        string? why = ValueCodec.Check(args) ?? (NetworkValues.AllFinite(args) ? null : "an argument is not finite");
         if (why is not null)
         {
             _client.Runtime.Log.Error($"network: remote call {method} not sent: {why}");
@@ -97,6 +97,13 @@ internal sealed class RemoteCalls
 
     private void Deliver(RpcMessage rpc)
     {
+        if (!NetworkValues.AllFinite(rpc.Args))
+        {
+            _client.Stats.RefusedValues++;
+            _client.Warn($"remote call {rpc.Method} from actor {rpc.Sender} refused: an argument is not finite");
+            return;
+        }
+
         var view = _client.Registry.Get(rpc.ViewId);
         if (view is null)
         {

@@ -137,6 +137,13 @@ internal sealed class StateStreams
                 continue; // older than what this copy already shows
             }
 
+            if (!NetworkValues.AllFinite(entry.Values))
+            {
+                _client.Stats.RefusedValues++;
+                _client.Warn($"state stream for {view} from actor {tick.Sender} refused: a value is not finite");
+                continue;
+            }
+
             view.LastStreamSender = tick.Sender;
             view.LastStreamSequence = tick.Sequence;
             _stream.BeginRead(entry.Values);

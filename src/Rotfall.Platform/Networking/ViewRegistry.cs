@@ -288,10 +288,11 @@ internal sealed class ViewRegistry
         }
 
         data ??= Array.Empty<object?>();
-        string? why = ValueCodec.Check(data);
+        string? why = !NetworkValues.IsFinite(position) || !NetworkValues.IsRotation(rotation) ? "the pose is not a finite position and rotation"
+            : ValueCodec.Check(data) ?? (NetworkValues.AllFinite(data) ? null : "a number is not finite");
         if (why is not null)
         {
-            _client.Warn($"instantiation data of '{template}' not sent: {why}");
+            _client.Warn($"instantiation of '{template}' not sent: {why}");
             return null;
         }
 
@@ -350,6 +351,19 @@ internal sealed class ViewRegistry
 
     private void InstantiateRemote(InstantiateMessage msg)
     {
+        if (!NetworkValues.IsFinite(msg.Position) || !NetworkValues.IsRotation(msg.Rotation))
+        {
+            RefuseInstantiation(msg, "its pose is not a finite position and rotation");
+            return;
+        }
+
+        var data = msg.DecodeData();
+        if (!NetworkValues.AllFinite(data))
+        {
+            RefuseInstantiation(msg, "its data holds a number that is not finite");
+            return;
+        }
+
         var source = Rt.Templates.Load(msg.Template);
         if (source is null)
         {
@@ -366,7 +380,6 @@ internal sealed class ViewRegistry
             }
         }
 
-        var data = msg.DecodeData();
         source.Instantiate(msg.Position, msg.Rotation, null, root =>
         {
             var views = root.GetComponentsInChildren<NetworkView>(includeInactive: true);
@@ -381,6 +394,12 @@ internal sealed class ViewRegistry
                 SetUp(views[i], entry.ViewId, entry.Owner, msg.Creator, msg.RoomObject, msg.Group, data, root);
             }
         });
+    }
+
+    private void RefuseInstantiation(InstantiateMessage msg, string why)
+    {
+        _client.Stats.RefusedInstantiations++;
+        _client.Warn($"instantiation of '{msg.Template}' by actor {msg.Creator} refused: {why}");
     }
 
     public bool Destroy(NetworkView view)
