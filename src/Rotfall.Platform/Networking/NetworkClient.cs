@@ -127,6 +127,19 @@ public sealed class NetworkClient : IDisposable
     /// <summary>Views this client knows (scene views and network objects).</summary>
     public IEnumerable<NetworkView> Views => Registry.All.Where(v => !v.IsDestroyed);
 
+    /// <summary>Lets templates be network-instantiated. Only these are sent, and only these are built
+    /// when another client instantiates them; anything else is refused and counted
+    /// (<see cref="NetworkStats.RefusedInstantiations"/>).</summary>
+    public void RegisterNetworkTemplate(params string[] templates)
+    {
+        foreach (string template in templates)
+        {
+            Registry.RegisterNetworkTemplate(template);
+        }
+    }
+
+    public bool IsNetworkTemplate(string template) => Registry.IsNetworkTemplate(template);
+
     public void AddCallbackTarget(INetworkCallbacks target)
     {
         if (!_targets.Contains(target))

@@ -14,6 +14,7 @@ internal sealed class ViewRegistry
     private readonly NetworkClient _client;
     private readonly Dictionary<int, NetworkView> _views = new();
     private readonly List<(int Start, int End)> _idBlocks = new();
+    private readonly HashSet<string> _networkTemplates = new(StringComparer.Ordinal);
     private int _lastViewId;
     // Objects made outside a room take ids far above anything the relay grants.
     private int _localViewId = int.MaxValue / 2;
@@ -36,6 +37,10 @@ internal sealed class ViewRegistry
         table.On(MessageKind.OwnershipChanged, (ref WireReader r, out ViewMessage m) => ViewMessage.TryRead(ref r, MessageKind.OwnershipChanged, out m), m => SetOwner(m.ViewId, m.Actor), roomOnly: true);
         table.On<RefusedMessage>(MessageKind.Refused, RefusedMessage.TryRead, OnRefused);
     }
+
+    public void RegisterNetworkTemplate(string template) => _networkTemplates.Add(template);
+
+    public bool IsNetworkTemplate(string template) => _networkTemplates.Contains(template);
 
     /// <summary>Takes a block of view ids the relay granted.</summary>
     public void AddIdBlock(int start, int count) => _idBlocks.Add((start, start + count));
@@ -287,6 +292,12 @@ internal sealed class ViewRegistry
             return null;
         }
 
+        if (!IsNetworkTemplate(template))
+        {
+            _client.Warn($"template '{template}' is not registered as network-instantiable; not instantiated");
+            return null;
+        }
+
         data ??= Array.Empty<object?>();
         string? why = !NetworkValues.IsFinite(position) || !NetworkValues.IsRotation(rotation) ? "the pose is not a finite position and rotation"
             : ValueCodec.Check(data) ?? (NetworkValues.AllFinite(data) ? null : "a number is not finite");
@@ -364,10 +375,12 @@ internal sealed class ViewRegistry
             return;
         }
 
-        var source = Rt.Templates.Load(msg.Template);
+        // Only what the game registered is built: any other template (a HUD, a scene piece) would
+        // stack up on every client.
+        var source = IsNetworkTemplate(msg.Template) ? Rt.Templates.Load(msg.Template) : null;
         if (source is null)
         {
-            _client.Warn($"instantiation of unknown template '{msg.Template}' by actor {msg.Creator} dropped");
+            RefuseInstantiation(msg, Rt.Templates.Load(msg.Template) is null ? "unknown template" : "not a network template");
             return;
         }
 

@@ -33,6 +33,7 @@ public class NonFiniteInputTests
 {
     private static void Balls(Runtime rt)
     {
+        NetworkClient.Of(rt).RegisterNetworkTemplate("Ball");
         rt.Templates.Register("Ball", () =>
         {
             var root = new SceneObject("Ball");

@@ -38,6 +38,7 @@ public static class CharacterTemplates
         t.Register(Human, () => BuildCharacter(CharacterLook.Human1, HumanTag));
         t.Register(Zombie, () => BuildCharacter(CharacterLook.ZombieBoss, ZombieTag));
         t.Register(DeadZombie, BuildDeadZombie);
+        NetworkClient.Of(runtime).RegisterNetworkTemplate(Human1, Human2, Human, Zombie, DeadZombie);
     }
 
     public static SceneObject BuildCharacter(CharacterLook look, string tag)
