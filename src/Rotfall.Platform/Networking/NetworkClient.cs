@@ -49,6 +49,7 @@ public sealed class NetworkClient : IDisposable
         Registry.RegisterHandlers(_handlers);
         Calls.RegisterHandlers(_handlers);
         Streams.RegisterHandlers(_handlers);
+        _handlers.On<RefusedMessage>(MessageKind.Refused, RefusedMessage.TryRead, OnRefused);
         runtime.Hooks.NetworkIn.Add(Poll, order: -100);
         runtime.Hooks.NetworkOut.Add(SendStreamsAndFlush, order: 100);
         runtime.Hooks.SceneLoading.Add(OnSceneLoading);
@@ -206,7 +207,8 @@ public sealed class NetworkClient : IDisposable
     {
         var settings = Settings;
         settings.GameVersion = gameVersion;
-        settings.Nickname = LocalPlayer.NickName.Length > 0 ? LocalPlayer.NickName : settings.Nickname;
+        // The name asked for, not the one the relay made unique in the last room ("A (2)").
+        settings.Nickname = settings.Nickname.Length > 0 ? settings.Nickname : LocalPlayer.NickName;
         return Connect(settings);
     }
 
@@ -341,6 +343,19 @@ public sealed class NetworkClient : IDisposable
         Stats.MessagesOut++;
         Stats.BytesOut += span.Length;
         return true;
+    }
+
+    private void OnRefused(RefusedMessage refused)
+    {
+        Warn($"relay refused {refused.About}: {refused.Message}");
+        if (refused.About == MessageKind.SetNickname)
+        {
+            Session.OnRenameRefused();
+        }
+        else
+        {
+            Registry.OnRefused(refused);
+        }
     }
 
     // ================================================================ the frame

@@ -14,6 +14,10 @@ internal sealed class RoomSession
     private readonly SortedDictionary<int, NetworkPlayer> _players = new();
     private List<NetworkPlayer> _playerList = new();
     private List<NetworkPlayer> _others = new();
+    // The local name as the relay last gave it (it may add a suffix to make it unique in a room),
+    // and the name asked for before the last rename, for when the relay refuses that rename.
+    private string? _confirmedNick;
+    private string? _requestedBefore;
 
     public RoomSession(NetworkClient client) => _client = client;
 
@@ -119,6 +123,7 @@ internal sealed class RoomSession
             return;
         }
 
+        _requestedBefore = _client.Settings.Nickname;
         LocalPlayer.SetNickFromRelay(nickname);
         _client.Settings.Nickname = nickname;
         if (_client.IsConnected)
@@ -211,9 +216,30 @@ internal sealed class RoomSession
 
     // ---------------------------------------------------------------- from the relay
 
+    /// <summary>The relay refused a rename (the name is taken, say): the name it knows stays.</summary>
+    public void OnRenameRefused()
+    {
+        if (_confirmedNick is not null)
+        {
+            LocalPlayer.SetNickFromRelay(_confirmedNick);
+        }
+
+        if (_requestedBefore is not null)
+        {
+            _client.Settings.Nickname = _requestedBefore;
+            _requestedBefore = null;
+        }
+    }
+
+    private void ConfirmLocalNick(string nick)
+    {
+        _confirmedNick = nick;
+        LocalPlayer.SetNickFromRelay(nick);
+    }
+
     private void OnWelcome(string nick)
     {
-        LocalPlayer.SetNickFromRelay(nick);
+        ConfirmLocalNick(nick);
         _client.State = ClientState.InLobby;
         _client.Runtime.Log.Info($"network: connected as '{nick}'");
         _client.Fire(c => c.OnConnected());
@@ -237,7 +263,7 @@ internal sealed class RoomSession
             {
                 LocalPlayer.CustomProperties.Clear();
                 LocalPlayer.CustomProperties.Merge(p.Properties);
-                LocalPlayer.SetNickFromRelay(p.Nickname);
+                ConfirmLocalNick(p.Nickname);
                 _players[p.ActorNumber] = LocalPlayer;
             }
             else
@@ -347,7 +373,16 @@ internal sealed class RoomSession
 
     private void OnNicknameChanged((int Actor, string Nick) change)
     {
-        if (GetPlayer(change.Actor) is { } renamed)
+        if (GetPlayer(change.Actor) is not { } renamed)
+        {
+            return;
+        }
+
+        if (renamed.IsLocal)
+        {
+            ConfirmLocalNick(change.Nick);
+        }
+        else
         {
             renamed.SetNickFromRelay(change.Nick);
         }

@@ -35,7 +35,6 @@ internal sealed class ViewRegistry
         table.On(MessageKind.Instantiated, (ref WireReader r, out InstantiateMessage m) => InstantiateMessage.TryRead(ref r, MessageKind.Instantiated, out m), InstantiateRemote, roomOnly: true);
         table.On(MessageKind.Destroyed, (ref WireReader r, out ViewMessage m) => ViewMessage.TryRead(ref r, MessageKind.Destroyed, out m), m => DestroyRemote(m.ViewId, m.Sender), roomOnly: true);
         table.On(MessageKind.OwnershipChanged, (ref WireReader r, out ViewMessage m) => ViewMessage.TryRead(ref r, MessageKind.OwnershipChanged, out m), m => SetOwner(m.ViewId, m.Actor), roomOnly: true);
-        table.On<RefusedMessage>(MessageKind.Refused, RefusedMessage.TryRead, OnRefused);
     }
 
     public void RegisterNetworkTemplate(string template) => _networkTemplates.Add(template);
@@ -505,9 +504,9 @@ internal sealed class ViewRegistry
         _client.Fire(c => c.OnOwnershipChanged(view, previous));
     }
 
-    private void OnRefused(RefusedMessage refused)
+    /// <summary>Puts back what this client changed at once and the relay refused.</summary>
+    public void OnRefused(RefusedMessage refused)
     {
-        _client.Warn($"relay refused {refused.About}: {refused.Message}");
         switch (refused.About)
         {
             case MessageKind.TransferOwnership or MessageKind.RequestOwnership when refused.ViewId != 0:
