@@ -50,21 +50,8 @@ internal sealed class MessageTable
 
     public bool Knows(MessageKind kind) => _entries.ContainsKey(kind);
 
-    /// <summary>Reads and applies the message; false when its kind is unknown or its body malformed.</summary>
-    public bool Dispatch(MessageKind kind, ref WireReader r, Action<string> warn)
-    {
-        if (!_entries.TryGetValue(kind, out var entry))
-        {
-            warn($"unknown message kind {(byte)kind} from the relay dropped");
-            return false;
-        }
-
-        if (!entry(ref r))
-        {
-            warn($"malformed {kind} from the relay dropped ({r.Error})");
-            return false;
-        }
-
-        return true;
-    }
+    /// <summary>Reads and applies the message; false when its kind is unknown or its body malformed
+    /// (the caller says which: <see cref="Knows"/>, and the reader holds the error).</summary>
+    public bool Dispatch(MessageKind kind, ref WireReader r) =>
+        _entries.TryGetValue(kind, out var entry) && entry(ref r);
 }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using LiteNetLib;
 using Rotfall.Platform.Core;
 using Rotfall.Protocol;
@@ -38,6 +39,7 @@ public sealed class NetworkClient : IDisposable
     private NetworkClient(Runtime runtime)
     {
         _rt = runtime;
+        NetLog = new NetworkLog(runtime);
         LocalPlayer = new NetworkPlayer(this, 0, Settings.Nickname, new PropertyTable(), isLocal: true);
         _connection = new RelayConnection(OnTransportReceive, OnTransportDisconnected);
         Session = new RoomSession(this);
@@ -151,7 +153,17 @@ public sealed class NetworkClient : IDisposable
 
     public void RemoveCallbackTarget(INetworkCallbacks target) => _targets.Remove(target);
 
-    internal void Warn(string message) => _rt.Log.Warning($"network: {message}");
+    internal NetworkLog NetLog { get; }
+
+    /// <summary>The client's local UDP port (tests aim datagrams at it).</summary>
+    internal int LocalPort => _connection.LocalPort;
+
+    /// <summary>A warning, escaped and rate-limited per call site (see <see cref="NetworkLog"/>).</summary>
+    internal void Warn(string message, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0) =>
+        NetLog.Write(LogLevel.Warning, message, file, line);
+
+    internal void Error(string message, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0) =>
+        NetLog.Write(LogLevel.Error, message, file, line);
 
     // ================================================================ connection
 
@@ -197,7 +209,7 @@ public sealed class NetworkClient : IDisposable
         new Hello(ProtocolLimits.ProtocolVersion, settings.GameVersion ?? string.Empty, settings.Nickname ?? string.Empty).Write(hello);
         _connection.Connect(endPoint, hello.WrittenSpan, settings.TimeoutMilliseconds);
         State = ClientState.Connecting;
-        _rt.Log.Info($"network: connecting to {endPoint} as '{settings.Nickname}' (version '{settings.GameVersion}')");
+        NetLog.Info($"connecting to {endPoint} as '{settings.Nickname}' (version '{settings.GameVersion}')");
         return true;
     }
 
@@ -254,7 +266,7 @@ public sealed class NetworkClient : IDisposable
         bool wasInRoom = Session.Room is not null;
         CleanUpRoom();
         State = ClientState.Disconnected;
-        _rt.Log.Info($"network: disconnected ({cause}{(LastRefusal is null ? "" : ": " + LastRefusal.Message)})");
+        NetLog.Info($"disconnected ({cause}{(LastRefusal is null ? "" : ": " + LastRefusal.Message)})");
         if (wasInRoom)
         {
             Fire(c => c.OnLeftRoom());
@@ -325,12 +337,12 @@ public sealed class NetworkClient : IDisposable
         var span = w.WrittenSpan;
         if (!sequenced && TraceMessages)
         {
-            _rt.Log.Debug($"network: sending {(MessageKind)span[0]} ({span.Length} bytes)");
+            NetLog.Debug($"sending {(MessageKind)span[0]} ({span.Length} bytes)");
         }
 
         if (span.Length > ProtocolLimits.MaxMessageBytes)
         {
-            _rt.Log.Error($"network: message of {span.Length} bytes is over the {ProtocolLimits.MaxMessageBytes}-byte limit and was not sent");
+            Error($"message of {span.Length} bytes is over the {ProtocolLimits.MaxMessageBytes}-byte limit and was not sent");
             return false;
         }
 
@@ -363,6 +375,8 @@ public sealed class NetworkClient : IDisposable
     private void Poll()
     {
         _connection.Poll();
+        _connection.DrainTransportLog(_rt.Log);
+        NetLog.Sweep();
         if (_paused && !_sceneBuildPending && _rt.Clock.FrameCount >= _resumeFrame)
         {
             _paused = false;
@@ -400,11 +414,18 @@ public sealed class NetworkClient : IDisposable
         var kind = (MessageKind)payload[0];
         if (TraceMessages)
         {
-            _rt.Log.Debug($"network: received {kind} ({payload.Length} bytes)");
+            NetLog.Debug($"received {kind} ({payload.Length} bytes)");
         }
 
         var r = new WireReader(payload.AsSpan(1));
-        _handlers.Dispatch(kind, ref r, Warn);
+        if (!_handlers.Knows(kind))
+        {
+            Warn($"unknown message kind {(byte)kind} from the relay dropped");
+        }
+        else if (!_handlers.Dispatch(kind, ref r))
+        {
+            Warn($"malformed {kind} from the relay dropped ({r.Error})");
+        }
     }
 
     private void SendStreamsAndFlush()

@@ -14,6 +14,7 @@ internal sealed class RelayConnection
     private readonly Action<DisconnectReason, Refusal?> _disconnected;
     private NetManager? _net;
     private NetPeer? _peer;
+    private TransportLog.Inbox? _transportLog;
 
     public RelayConnection(Action<byte[]> received, Action<DisconnectReason, Refusal?> disconnected)
     {
@@ -27,10 +28,14 @@ internal sealed class RelayConnection
 
     public NetPeer? Peer => _peer;
 
+    /// <summary>The local UDP port (0 before the first connect).</summary>
+    public int LocalPort => _net?.LocalPort ?? 0;
+
     public void Connect(IPEndPoint endPoint, ReadOnlySpan<byte> hello, int timeoutMilliseconds)
     {
         if (_net is null)
         {
+            _transportLog ??= TransportLog.Open();
             _net = new NetManager(_listener)
             {
                 ChannelsCount = Channels.Count,
@@ -69,6 +74,9 @@ internal sealed class RelayConnection
 
     public void Poll() => _net?.PollEvents();
 
+    /// <summary>Writes the transport's own lines that arrived since the last frame.</summary>
+    public void DrainTransportLog(Rotfall.Platform.Core.Logger log) => _transportLog?.Drain(log);
+
     public void Flush() => _net?.TriggerUpdate();
 
     public void Stop()
@@ -76,6 +84,11 @@ internal sealed class RelayConnection
         _net?.Stop(sendDisconnectMessages: true);
         _net = null;
         _peer = null;
+        if (_transportLog is not null)
+        {
+            TransportLog.Close(_transportLog);
+            _transportLog = null;
+        }
     }
 
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)

@@ -26,7 +26,7 @@ internal sealed class RemoteCalls
         string? why = ValueCodec.Check(args) ?? (NetworkValues.AllFinite(args) ? null : "an argument is not finite");
         if (why is not null)
         {
-            _client.Runtime.Log.Error($"network: remote call {method} not sent: {why}");
+            _client.Error($"remote call {method} not sent: {why}");
             return;
         }
 

@@ -241,7 +241,7 @@ internal sealed class RoomSession
     {
         ConfirmLocalNick(nick);
         _client.State = ClientState.InLobby;
-        _client.Runtime.Log.Info($"network: connected as '{nick}'");
+        _client.NetLog.Info($"connected as '{nick}'");
         _client.Fire(c => c.OnConnected());
         _client.Fire(c => c.OnJoinedLobby());
     }
@@ -277,7 +277,7 @@ internal sealed class RoomSession
         _client.State = ClientState.InRoom;
         _client.Streams.OnJoinedRoom();
         _client.Registry.OnJoinedRoom();
-        _client.Runtime.Log.Info($"network: {(joined.Created ? "created" : "joined")} room '{joined.Name}' as actor {joined.LocalActor}");
+        _client.NetLog.Info($"{(joined.Created ? "created" : "joined")} room '{joined.Name}' as actor {joined.LocalActor}");
         if (joined.Created)
         {
             _client.Fire(c => c.OnCreatedRoom());
@@ -289,7 +289,7 @@ internal sealed class RoomSession
     private void OnJoinFailed(JoinFailedMessage failed)
     {
         _client.State = ClientState.InLobby;
-        _client.Runtime.Log.Info($"network: {(failed.WasCreate ? "create" : "join")} failed ({failed.Code}): {failed.Message}");
+        _client.NetLog.Info($"{(failed.WasCreate ? "create" : "join")} failed ({failed.Code}): {failed.Message}");
         if (failed.WasCreate)
         {
             _client.Fire(c => c.OnCreateRoomFailed(failed.Code, failed.Message));
@@ -335,7 +335,7 @@ internal sealed class RoomSession
 
         if (left.NewMaster != 0 && GetPlayer(left.NewMaster) is { } master)
         {
-            _client.Runtime.Log.Info($"network: master client is now {master}");
+            _client.NetLog.Info($"master client is now {master}");
             _client.Fire(c => c.OnMasterClientSwitched(master));
         }
 

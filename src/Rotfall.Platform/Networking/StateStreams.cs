@@ -20,7 +20,13 @@ internal sealed class StateStreams
     private uint _sequence;
     private int _entryCount;
 
-    public StateStreams(NetworkClient client) => _client = client;
+    private readonly Action<string> _warnValue;
+
+    public StateStreams(NetworkClient client)
+    {
+        _client = client;
+        _warnValue = message => _client.Warn(message);
+    }
 
     public void RegisterHandlers(MessageTable table) =>
         table.On<StreamMessage>(MessageKind.StreamForward, StreamMessage.TryReadForward, Deliver, roomOnly: true);
@@ -58,7 +64,7 @@ internal sealed class StateStreams
         foreach (var view in _viewScratch)
         {
             _values.Reset();
-            _stream.BeginWrite(_values, _client.Warn);
+            _stream.BeginWrite(_values, _warnValue);
             ObserveAll(view, new NetworkMessageInfo(_client.LocalPlayer, view, _client.Runtime.Clock.RealTime));
 
             if (_values.Length == 0)

@@ -88,6 +88,8 @@ public class ClientRoomTests
         Assert.Equal("A (2)", a.Client.PlayerList.Single(p => p.IsLocal).NickName);
 
         // A rename shows at once; when the relay refuses it (the name is taken), the relay's name comes back.
+        // (This relay would take it: its echo is held back, the refusal forged.)
+        a.ReceiveFilter = payload => payload[0] != (byte)MessageKind.NicknameChanged;
         a.Do(() => a.Client.NickName = "B");
         Assert.Equal("B", a.Client.NickName);
         w.Reset();
