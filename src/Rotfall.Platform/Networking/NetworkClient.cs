@@ -207,7 +207,7 @@ public sealed class NetworkClient : IDisposable
 
         var hello = new WireWriter();
         new Hello(ProtocolLimits.ProtocolVersion, settings.GameVersion ?? string.Empty, settings.Nickname ?? string.Empty).Write(hello);
-        _connection.Connect(endPoint, hello.WrittenSpan, settings.TimeoutMilliseconds);
+        _connection.Connect(endPoint, hello.WrittenSpan, settings.TimeoutMilliseconds, settings.PingIntervalMilliseconds);
         State = ClientState.Connecting;
         NetLog.Info($"connecting to {endPoint} as '{settings.Nickname}' (version '{settings.GameVersion}')");
         return true;
@@ -312,6 +312,10 @@ public sealed class NetworkClient : IDisposable
 
         _incoming.Enqueue(new Incoming(payload, null));
     }
+
+    /// <summary>Drops the connection without telling the relay, as a crash would (tests of the
+    /// relay noticing a dead peer).</summary>
+    internal void Vanish() => _connection.Vanish();
 
     /// <summary>Puts a message into the delivery queue as if the relay had sent it (tests replay
     /// captured packets out of order with this).</summary>
@@ -465,6 +469,7 @@ public sealed class NetworkClient : IDisposable
     /// <summary>Leaving the room or losing the connection: its objects go, its state is forgotten.</summary>
     internal void CleanUpRoom()
     {
+        Calls.OnLeftRoom();
         Registry.OnLeftRoom();
         Session.Clear();
         Streams.OnLeftRoom();

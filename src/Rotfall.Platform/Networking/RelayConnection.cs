@@ -31,7 +31,7 @@ internal sealed class RelayConnection
     /// <summary>The local UDP port (0 before the first connect).</summary>
     public int LocalPort => _net?.LocalPort ?? 0;
 
-    public void Connect(IPEndPoint endPoint, ReadOnlySpan<byte> hello, int timeoutMilliseconds)
+    public void Connect(IPEndPoint endPoint, ReadOnlySpan<byte> hello, int timeoutMilliseconds, int pingIntervalMilliseconds)
     {
         if (_net is null)
         {
@@ -42,9 +42,15 @@ internal sealed class RelayConnection
                 AutoRecycle = true,
                 IPv6Enabled = false,
                 DisconnectTimeout = timeoutMilliseconds,
+                PingInterval = pingIntervalMilliseconds,
                 UnconnectedMessagesEnabled = false,
             };
             _net.Start(IPAddress.Any, IPAddress.IPv6None, 0);
+        }
+        else
+        {
+            _net.DisconnectTimeout = timeoutMilliseconds;
+            _net.PingInterval = pingIntervalMilliseconds;
         }
 
         _peer = _net.Connect(endPoint, hello);
@@ -78,6 +84,14 @@ internal sealed class RelayConnection
     public void DrainTransportLog(Rotfall.Platform.Core.Logger log) => _transportLog?.Drain(log);
 
     public void Flush() => _net?.TriggerUpdate();
+
+    /// <summary>Goes silent without a word to the relay, as a crashed game does (tests).</summary>
+    public void Vanish()
+    {
+        _net?.Stop(sendDisconnectMessages: false);
+        _net = null;
+        _peer = null;
+    }
 
     public void Stop()
     {

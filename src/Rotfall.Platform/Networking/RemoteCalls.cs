@@ -7,9 +7,38 @@ namespace Rotfall.Platform.Networking;
 /// running the ones the relay forwards on the view's own object.</summary>
 internal sealed class RemoteCalls
 {
+    /// <summary>Most calls to the master client held while there is none.</summary>
+    public const int MaxHeld = 256;
+
     private readonly NetworkClient _client;
+    private readonly List<(NetworkView View, string Method, object?[] Args)> _heldForMaster = new();
 
     public RemoteCalls(NetworkClient client) => _client = client;
+
+    public void OnLeftRoom() => _heldForMaster.Clear();
+
+    /// <summary>A new master client is known: the calls that waited for it go to it (or run here
+    /// when it is this client).</summary>
+    public void SendHeldForMaster()
+    {
+        if (_heldForMaster.Count == 0)
+        {
+            return;
+        }
+
+        var held = _heldForMaster.ToArray();
+        _heldForMaster.Clear();
+        foreach (var (view, method, args) in held)
+        {
+            if (view.IsDestroyed || view.ViewId == 0)
+            {
+                _client.Warn($"remote call {method} to the master client dropped: its view is gone");
+                continue;
+            }
+
+            Send(view, method, RpcTarget.MasterClient, 0, args);
+        }
+    }
 
     public void RegisterHandlers(MessageTable table) =>
         table.On<RpcMessage>(MessageKind.RpcForward, RpcMessage.TryReadForward, Deliver, roomOnly: true);
@@ -31,6 +60,19 @@ internal sealed class RemoteCalls
         }
 
         bool inRoom = _client.InRoom;
+        if (inRoom && target == RpcTarget.MasterClient && !_client.Session.IsMasterKnown)
+        {
+            // The master left and the next is not announced yet: the relay would send this to the gone one.
+            if (_heldForMaster.Count >= MaxHeld)
+            {
+                _client.Warn($"remote call {method} to the master client dropped: {MaxHeld} already wait for a new master");
+                return;
+            }
+
+            _heldForMaster.Add((view, method, args));
+            return;
+        }
+
         int local = _client.LocalPlayer.ActorNumber;
         bool runsHere = target switch
         {

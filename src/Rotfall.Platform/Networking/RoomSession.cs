@@ -27,6 +27,9 @@ internal sealed class RoomSession
 
     public int PlayerCount => _players.Count;
 
+    /// <summary>False between the leave of the master client and the announcement of the next.</summary>
+    public bool IsMasterKnown => MasterActorNumber != 0 && _players.ContainsKey(MasterActorNumber);
+
     public IReadOnlyList<NetworkPlayer> PlayerList => _playerList;
 
     public IReadOnlyList<NetworkPlayer> Others => _others;
@@ -275,6 +278,7 @@ internal sealed class RoomSession
         MasterActorNumber = joined.MasterActor;
         RebuildPlayerLists();
         _client.State = ClientState.InRoom;
+        _client.Calls.OnLeftRoom(); // nothing held for an earlier room goes to this one
         _client.Streams.OnJoinedRoom();
         _client.Registry.OnJoinedRoom();
         _client.NetLog.Info($"{(joined.Created ? "created" : "joined")} room '{joined.Name}' as actor {joined.LocalActor}");
@@ -336,7 +340,12 @@ internal sealed class RoomSession
         if (left.NewMaster != 0 && GetPlayer(left.NewMaster) is { } master)
         {
             _client.NetLog.Info($"master client is now {master}");
+            _client.Calls.SendHeldForMaster();
             _client.Fire(c => c.OnMasterClientSwitched(master));
+        }
+        else if (left.Actor == MasterActorNumber)
+        {
+            _client.NetLog.Info("the master client left; calls to the master wait for the next");
         }
 
         foreach (var (view, previous) in changed)
