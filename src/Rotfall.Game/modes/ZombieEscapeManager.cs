@@ -203,8 +203,7 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
         foreach (var i in chosen) RpcTo("ZombieChoosen", players[i]);
         foreach (var i in chosen) GameManager.SetIsZombie(true, players[i]);
         zombieDrawn = true;
-        if (Network.InRoom) NetworkView?.RPC("ZombieCounterInChat", RpcTarget.MasterClient);
-        else ZombieCounterInChat(new NetworkMessageInfo(Network.LocalPlayer, NetworkView!, 0));
+        NetworkView?.RPC("ZombieCounterInChat", RpcTarget.MasterClient);
     }
 
     public void ChooseRandomNum(int min, int max, int amountToMakeZombe) =>
@@ -485,11 +484,8 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
 
     private static bool IsMaster() => !Network.InRoom || Network.IsMasterClient;
 
-    private void RpcTo(string call, NetworkPlayer player)
-    {
-        if (Network.InRoom) NetworkView?.RPC(call, player);
-        else NetworkView?.RPC(call, RpcTarget.All);
-    }
+    // Offline the one player is this client, and the call runs here.
+    private void RpcTo(string call, NetworkPlayer player) => NetworkView?.RPC(call, player);
 
     private static void SetRoomOpen(bool open)
     {

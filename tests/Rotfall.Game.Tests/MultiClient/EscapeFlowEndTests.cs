@@ -125,6 +125,14 @@ public sealed class EscapeFlowEndTests
         rig.StepSeconds(3f);
         Assert.Null(FlowRig.Own(dan));
         Assert.True(FlowRig.Flow(dan)!.waitingForGameToStartPanel!.ActiveSelf);
+        // Chosen while he has no character, a player only gets the flag (the next spawn reads it).
+        dan.Do(() =>
+        {
+            var flow = ZombieEscapeManager.Instance!;
+            flow.ZombieChoosen(new NetworkMessageInfo(Network.MasterClient, flow.NetworkView!, 0));
+        });
+        Assert.True(FlowRig.IsZombie(dan));
+        Assert.Null(FlowRig.Own(dan));
         rig.Until(() => FlowRig.Own(dan)?.Tag == Tags.Player, "Dan spawns when the next game starts", maxSeconds: 20f);
         Assert.Equal(FlowState.SpawningIn, FlowRig.State(dan));
         Assert.Equal(0, rig.Net.Clients.Sum(c => c.Runtime.ExceptionCount));
