@@ -64,6 +64,15 @@ public sealed class EscapeFlowEndTests
         rig.Until(() => humans.All(c => FlowRig.State(c) == FlowState.Ended), "the zombies' win", maxSeconds: 6f);
         Assert.InRange(FlowRig.Time(victim) - infectedAt, 2.8f, 3.6f);
         Assert.All(humans, c => Assert.Equal("Zombies won!", FlowRig.Flow(c)!.whoWonUI!.Value));
+        rig.Step(3);
+        foreach (var c in humans)
+        {
+            var score = c.Do(() => ScoreManager.Instance!);
+            Assert.Empty(score.LastHumans);
+            Assert.Equal(new[] { biter.Name, victim.Name }.Order(), score.LastZombies.Select(r => r.NickName).Order());
+            Assert.Equal(2, score.endgamepanel_zombies_list_root!.ChildCount);
+            Assert.Equal(0, score.endgamepanel_players_list_root!.ChildCount);
+        }
         Assert.Contains(feed, f => f.Text.Contains($"{victim.Name}  was infected by {biter.Name}", StringComparison.Ordinal));
         Assert.Equal(0, humans.Sum(c => c.Runtime.ExceptionCount));
     }
