@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
+using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.UI;
 
@@ -78,6 +79,12 @@ public static class PlayerCanvasTemplate
         {
             screens = new[] { pauseMenu, gui.chatInput?.panel, gui.choose_weapon_panel, gui.respawn_panel },
         });
+
+        // The flow's countdown plays entry count - 1 each second: a plain beep, the last one higher.
+        root.AddComponent(new AudioSource { PlayOnAwake = false, SpatialBlend = 0f });
+        var beep = Sounds.Clip(ClipNames.CountdownBeep);
+        var final = Sounds.Clip(ClipNames.CountdownFinal);
+        gui.countDownSounds = Enumerable.Range(0, 10).Select(i => i == 0 ? final : beep).OfType<AudioClip>().ToArray();
 
         gui.disable_buttons_if_zombie = human.ToArray();
         gui.enable_buttons_if_zombie = zombie.ToArray();
