@@ -1,3 +1,5 @@
+using Rotfall.Game.Shared;
+
 namespace Rotfall.Game.Content.Frontend;
 
 /// <summary>Names of the front-end widgets that automation presses and types into (kept stable on purpose).</summary>
@@ -48,5 +50,5 @@ public static class FrontEndNames
     public const string QualityDropdown = "Quality Dropdown";
 
     // Room list row template.
-    public const string ServerButtonTemplate = Shared.TemplateNames.ServerButton;
+    public const string ServerButtonTemplate = TemplateNames.ServerButton;
 }

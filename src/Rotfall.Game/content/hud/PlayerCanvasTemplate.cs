@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
+using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.UI;
 
@@ -55,8 +56,9 @@ public static class PlayerCanvasTemplate
         HudPanels.BuildScoreButton(t, gui);
         gui.CantMovePanel = BuildBanner(t, HudNames.CantMovePanel, "YOU CAN'T MOVE YET", new Color(0.1f, 0.1f, 0.12f, 0.75f), 120);
         gui.RunMessage = BuildBanner(t, HudNames.RunMessage, "RUN!", new Color(0.55f, 0.08f, 0.06f, 0.8f), 184);
-        gui.gameStartingIn = Label(t, HudNames.GameStartingIn, "", 28, TextAnchor.MiddleCenter, Color.White, bold: true);
-        UiFactory.RectOf(gui.gameStartingIn).Place(new Vector2(0.5f, 0f), new Vector2(0, 66), new Vector2(760, 44), new Vector2(0.5f, 0f));
+        // Narrow enough to stay clear of the room panel in the top-right corner.
+        gui.gameStartingIn = Label(t, HudNames.GameStartingIn, "", 24, TextAnchor.MiddleCenter, Color.White, bold: true);
+        UiFactory.RectOf(gui.gameStartingIn).Place(new Vector2(0.5f, 0f), new Vector2(-20, 70), new Vector2(600, 40), new Vector2(0.5f, 0f));
 
         // Chat lines stack up from the container's bottom edge, newest lowest; the input line sits under them.
         var chat = Child(t, HudNames.Chat);
@@ -77,6 +79,12 @@ public static class PlayerCanvasTemplate
         {
             screens = new[] { pauseMenu, gui.chatInput?.panel, gui.choose_weapon_panel, gui.respawn_panel },
         });
+
+        // The flow's countdown plays entry count - 1 each second: a plain beep, the last one higher.
+        root.AddComponent(new AudioSource { PlayOnAwake = false, SpatialBlend = 0f });
+        var beep = Sounds.Clip(ClipNames.CountdownBeep);
+        var final = Sounds.Clip(ClipNames.CountdownFinal);
+        gui.countDownSounds = Enumerable.Range(0, 10).Select(i => i == 0 ? final : beep).OfType<AudioClip>().ToArray();
 
         gui.disable_buttons_if_zombie = human.ToArray();
         gui.enable_buttons_if_zombie = zombie.ToArray();
