@@ -125,6 +125,7 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
             foreach (var p in Players()) GameManager.SetIsZombie(false, p);
 
         waitingForGameToStartPanel?.SetActive(false);
+        endGamePanel?.SetActive(false);
         Manager?.FirstTimeSpawnPlayer();
         if (Manager != null) Manager.dontDoFirstTime = false;
         endGame = false;
