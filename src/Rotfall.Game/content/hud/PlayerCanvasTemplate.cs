@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rotfall.Game.Content.Audio;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Audio;
