@@ -75,6 +75,20 @@ public sealed class ChatAndScoreTests
     }
 
     [Fact]
+    public void TwoPlayersOfOneNameChatUnderTheNamesTheRoomGaveThem()
+    {
+        using var rig = new MatchRig();
+        var clients = rig.Start("C4", "Ann", "Ann");
+        rig.Net.Settle(130);
+        Assert.Equal("Ann (2)", clients[1].Do(() => Network.LocalPlayer.NickName));
+
+        clients[1].Do(() => ChatManager.Instance!.SendMessagePlayer("which one?"));
+        rig.Net.Settle(10);
+        Assert.All(clients, c => Assert.Equal(new[] { "Ann (2): which one?" }, FlowRig.Chat(c)));
+        Assert.All(clients, c => Assert.Equal(0, FlowRig.Refused(c)));
+    }
+
+    [Fact]
     public void AtMostEightLinesShowNewestAtTheBottom()
     {
         using var rig = new MatchRig();
