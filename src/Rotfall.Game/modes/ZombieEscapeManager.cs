@@ -380,13 +380,16 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
     public void RPC_ResetGame(NetworkMessageInfo info)
     {
         if (!Guard.FromMaster("RPC_ResetGame", info)) return;
-        // Only an ended game restarts; a late second reset finds the next game running and changes nothing.
-        if (State != FlowState.Ended)
+        // Only an ended or abandoned game restarts; a late second reset finds the next game running and changes nothing.
+        if (State != FlowState.Ended && !Abandoned)
         {
             Log.Debug("RPC_ResetGame ignored: no game has ended");
             return;
         }
         CancelInvoke(nameof(ResetGame));
+        StopAllSequences();
+        endGame = true;
+        if (IsMaster()) SetRoomOpen(true);
         var gui = GuiManager.Instance;
         if (gui != null)
         {
@@ -444,6 +447,11 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
     {
         UpdatePlayerCount();
         if (!IsMaster()) return;
+        if (Abandoned)
+        {
+            ResetGame();
+            return;
+        }
         if (infoUI != null) infoUI.Value = RestartNotice;
         var gm = Manager;
         if (gm != null && gm.LoadingScreen.GetActive() && gm.player == null && RoomPlayerCount() < minPlayerAmount)
@@ -482,6 +490,12 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
     public static int RoomPlayerCount() => Network.InRoom ? Network.PlayerList.Count : 1;
 
     private static RemoteCallGuard Guard => RemoteCallGuard.Current;
+
+    /// <summary>
+    /// A game that lost its players before the draw cannot go on: nobody would ever be drawn, and the room would
+    /// stay closed to anyone who could make up the numbers. It goes back to waiting.
+    /// </summary>
+    private bool Abandoned => !endGame && !zombieDrawn && RoomPlayerCount() < minPlayerAmount;
 
     private static bool IsMaster() => !Network.InRoom || Network.IsMasterClient;
 
