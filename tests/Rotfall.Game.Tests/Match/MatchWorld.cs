@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rotfall.Game.Content.Characters;
 using Rotfall.Game.Content.Hud;
+using Rotfall.Game.Content.Input;
 using Rotfall.Game.Content.Maps;
 using Rotfall.Game.Content.Match;
 using Rotfall.Game.Match;
@@ -35,14 +36,21 @@ public sealed class MatchWorld : IDisposable
 
     public GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("no match manager");
 
-    public static void Register(Runtime runtime, bool autoSpawn = true)
+    /// <summary>
+    /// Registers the templates and the "Match" scene. With <paramref name="flow"/> the scene runs the game's own
+    /// flow; otherwise match-core tests get no flow, and everybody spawns at scene start unless
+    /// <paramref name="autoSpawn"/> is off (then nobody spawns until the test says so).
+    /// </summary>
+    public static void Register(Runtime runtime, bool autoSpawn = true, bool flow = false)
     {
         NetworkClient.Of(runtime);
+        // Keys reach the virtual buttons only through the game's own binding table, as in the executable.
+        DesktopBindings.Register(runtime);
         CharacterTemplates.Register(runtime);
         PlayerCanvasTemplate.Register(runtime);
         var match = MatchScenes.Create(BuildFlatMap);
-        // Offline the room has no mode, so the fallback runs: without its spawner nobody spawns until the test says so.
-        if (!autoSpawn) match.GameModes.Fallback = _ => { };
+        // Test rooms have no mode, so the fallback runs.
+        if (!flow) match.GameModes.Fallback = autoSpawn ? c => c.Manager.SceneObject.AddComponent(new SpawnAtSceneStart()) : _ => { };
         match.Register(runtime, "Match", 4);
     }
 
