@@ -52,8 +52,8 @@ public sealed class NetworkClient : IDisposable
         Calls.RegisterHandlers(_handlers);
         Streams.RegisterHandlers(_handlers);
         _handlers.On<RefusedMessage>(MessageKind.Refused, RefusedMessage.TryRead, OnRefused);
-        runtime.Hooks.NetworkIn.Add(Poll, order: -100);
-        runtime.Hooks.NetworkOut.Add(SendStreamsAndFlush, order: 100);
+        runtime.Hooks.NetworkIn.Add(Poll, order: HookOrder.NetworkPoll);
+        runtime.Hooks.NetworkOut.Add(SendStreamsAndFlush, order: HookOrder.NetworkSend);
         runtime.Hooks.SceneLoading.Add(OnSceneLoading);
         runtime.Hooks.SceneLoaded.Add(OnSceneLoaded);
         runtime.Hooks.Shutdown.Add(Dispose);
