@@ -10,6 +10,10 @@ public static class GameContent
 
     public static void Register(Runtime runtime)
     {
+        // Desktop controls behind the virtual buttons and axes.
+        Content.Input.DesktopBindings.Register(runtime);
+        // Synthesised sounds, loaded by clip name.
+        Content.Audio.SoundRecipes.Register(runtime);
         // Start-up router, consent screen, title card and main menu (build indices 0 to 3).
         Content.Frontend.FrontEndScenes.RegisterAll(runtime);
         // Characters (network-instantiated by name) and the match HUD (loaded by name).

@@ -1,3 +1,4 @@
+using Rotfall.Game.Content.Audio;
 using BenchmarkDotNet.Attributes;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
@@ -16,7 +17,7 @@ public class AudioBenchmarks
     public void Setup()
     {
         _mixer = new AudioMixer(44100, 24);
-        var clips = AudioSynth.Names.Select(n => AudioSynth.Generate(n)!).ToArray();
+        var clips = SoundRecipes.Names.Select(n => SoundRecipes.Generate(n)!).ToArray();
         for (var i = 0; i < 24; i++) _mixer.Start(clips[i % clips.Length], 0, true, 0.5f, 0.4f, 0.8f + i * 0.03f);
 
         // 64 sources playing, 24 of them mixed, through an audible backend that renders one frame's worth
@@ -39,7 +40,7 @@ public class AudioBenchmarks
     public int SynthesiseEveryClip()
     {
         var n = 0;
-        foreach (var name in AudioSynth.Names) n += AudioSynth.Generate(name)!.SampleCount;
+        foreach (var name in SoundRecipes.Names) n += SoundRecipes.Generate(name)!.SampleCount;
         return n;
     }
 

@@ -1,3 +1,5 @@
+using Rotfall.Game.Content.Characters;
+using Rotfall.Game.Content.Effects;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Rotfall.Platform.Animation;
@@ -41,7 +43,7 @@ public class RenderingBenchmarks
         {
             for (var i = 0; i < 50; i++)
             {
-                var c = CharacterBuilder.Build("C" + i, i % 3 == 0 ? CharacterLook.Zombie1 : CharacterLook.Human1);
+                var c = CharacterAnimations.Build("C" + i, i % 3 == 0 ? CharacterLooks.Zombie1 : CharacterLooks.Human1);
                 c.Transform.Position = new Vector3(i % 10 * 2f, 0, i / 10 * 2f);
                 var a = c.GetComponent<Animator>()!;
                 a.SetFloat("bSpeed", i % 3 * 0.5f);
@@ -87,7 +89,7 @@ public class RenderingBenchmarks
     {
         using (_crowd.Enter())
         {
-            var c = CharacterBuilder.Build("Temp", CharacterLook.Human2);
+            var c = CharacterAnimations.Build("Temp", CharacterLooks.Human2);
             SceneObject.DestroyImmediate(c);
             return c;
         }

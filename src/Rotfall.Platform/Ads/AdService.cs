@@ -1,5 +1,4 @@
 using Rotfall.Platform.Core;
-using Rotfall.Platform.Hosting;
 using Rotfall.Platform.Input;
 using Rotfall.Platform.UI;
 
@@ -124,7 +123,7 @@ public sealed class AdService
         if (!_hooked)
         {
             _hooked = true;
-            _runtime.Hooks.Render.Add(DrawOverlay, UiSystem.OverlayRenderOrder);
+            _runtime.Hooks.Render.Add(DrawOverlay, HookOrder.RenderOverlay);
         }
         _overlay = HouseAdOverlay.Create(_runtime, CloseDelaySeconds, this);
         InputSystem.Of(_runtime).BeginCursorRelease();

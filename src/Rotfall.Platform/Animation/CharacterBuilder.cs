@@ -7,14 +7,14 @@ namespace Rotfall.Platform.Animation;
 /// <summary>
 /// Builds a box character: a root at the feet facing +Z, a "Model" child scaled to the look's height, and under it a
 /// rig of joints (Hips, Spine, Head, arms, legs) carrying boxes drawn by skinned mesh renderers. The root gets a
-/// <see cref="Rig"/> and an <see cref="Animator"/> running the human, zombie or given controller.
+/// <see cref="Rig"/>, and an <see cref="Animator"/> running the controller when one is given.
 /// </summary>
 public static class CharacterBuilder
 {
     public const float BuiltHeight = 1.8f;
 
     public static SceneObject Build(string name, CharacterLook look, Transform? parent = null,
-        AnimatorController? controller = null, bool withAnimator = true)
+        AnimatorController? controller = null)
     {
         var rt = parent?.SceneObject.Runtime ?? Runtime.Current;
         var root = new SceneObject(rt, name);
@@ -81,14 +81,7 @@ public static class CharacterBuilder
         rig.BodyParts = parts.ToArray();
         rig.CaptureRest();
 
-        if (withAnimator)
-        {
-            root.AddComponent(new Animator
-            {
-                Controller = controller ?? (look.Zombie ? CharacterAnimations.Zombie() : CharacterAnimations.Human()),
-                Rig = rig,
-            });
-        }
+        if (controller != null) root.AddComponent(new Animator { Controller = controller, Rig = rig });
         return root;
 
         (Transform Upper, Transform Lower, Transform Hand) Arm(string side, float sign, bool bareUpper)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
-using Rotfall.Platform.Hosting;
 
 namespace Rotfall.Platform.Audio;
 
@@ -13,7 +12,6 @@ namespace Rotfall.Platform.Audio;
 /// </summary>
 public sealed class AudioSystem
 {
-    public const int UpdateOrder = 900;
 
     /// <summary>Voices quieter than this are not mixed.</summary>
     public const float AudibleThreshold = 0.0005f;
@@ -24,6 +22,7 @@ public sealed class AudioSystem
     private readonly List<AudioListener> _listeners = new();
     private readonly IAudioBackend? _givenBackend;
     private readonly SilentAudioBackend _silent = new();
+    private Func<AudioOptions, Logger, IAudioBackend?>? _openDevice;
     private readonly Comparison<AudioVoice> _byLoudness = (a, b) => a.Gain != b.Gain ? b.Gain.CompareTo(a.Gain) : a.Id.CompareTo(b.Id);
     private readonly List<AudioVoice> _ranked = new();
     private IAudioBackend _backend;
@@ -39,12 +38,7 @@ public sealed class AudioSystem
         Options = options;
         _givenBackend = backend;
         _backend = _silent;
-        foreach (var name in AudioSynth.Names)
-        {
-            var n = name;
-            runtime.Templates.RegisterAsset(n, () => AudioSynth.Generate(n)!);
-        }
-        runtime.Hooks.NetworkOut.Add(Update, UpdateOrder);
+        runtime.Hooks.Audio.Add(Update, HookOrder.AudioMix);
         runtime.Hooks.Shutdown.Add(Shutdown);
     }
 
@@ -261,12 +255,18 @@ public sealed class AudioSystem
             _backendSettled = true;
             return;
         }
-        // The window may open after audio was installed: stay silent until it exists, then open the device once.
-        if (!Display.Of(Runtime).IsWindowed) return;
+        // The window may open after audio was installed: stay silent until the host gives a device, then open it once.
+        if (_openDevice == null) return;
         _backendSettled = true;
-        var device = RaylibAudioBackend.TryOpen(Options, Runtime.Log);
+        var device = _openDevice(Options, Runtime.Log);
         if (device != null) _backend = device;
     }
+
+    /// <summary>
+    /// The host's sound device (the windowed host installs one; headless runs have none and stay silent). It is
+    /// opened on the next frame unless a backend was given, the runtime is headless or the device is disabled.
+    /// </summary>
+    public void InstallHostDevice(Func<AudioOptions, Logger, IAudioBackend?> open) => _openDevice = open;
 
     private void RemoveAt(int index)
     {

@@ -1,7 +1,7 @@
 namespace Rotfall.Platform.Audio;
 
 /// <summary>Second-order filter (the usual cookbook low-pass, high-pass and band-pass), transposed direct form II.</summary>
-internal struct Biquad
+public struct Biquad
 {
     private float _b0, _b1, _b2, _a1, _a2;
     private float _z1, _z2;

@@ -1,7 +1,7 @@
 namespace Rotfall.Platform.Audio;
 
 /// <summary>How the synthesiser colours a noise burst.</summary>
-internal enum NoiseShape
+public enum NoiseShape
 {
     LowPass,
     HighPass,

@@ -7,7 +7,7 @@ public static class Sounds
 {
     public static AudioSystem System => AudioSystem.Of(Runtime.Current);
 
-    /// <summary>A clip by name (see <see cref="ClipNames"/>); null when there is none.</summary>
+    /// <summary>A clip by name (registered by the game); null when there is none.</summary>
     public static AudioClip? Clip(string name) => System.Clip(name);
 
     public static float MasterVolume

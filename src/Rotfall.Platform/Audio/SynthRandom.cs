@@ -4,7 +4,7 @@ namespace Rotfall.Platform.Audio;
 /// The synthesiser's own small random generator (xorshift32). Seeded from the clip name with a fixed hash, so a
 /// clip comes out the same in every run and every runtime.
 /// </summary>
-internal sealed class SynthRandom
+public sealed class SynthRandom
 {
     private uint _state;
 

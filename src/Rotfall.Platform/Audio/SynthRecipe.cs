@@ -1,4 +1,4 @@
 namespace Rotfall.Platform.Audio;
 
 /// <summary>One generator of the synthesiser: whether it makes a loop, and the function that renders it.</summary>
-internal sealed record SynthRecipe(bool Loop, Func<int, SynthRandom, float[]> Render);
+public sealed record SynthRecipe(bool Loop, Func<int, SynthRandom, float[]> Render);

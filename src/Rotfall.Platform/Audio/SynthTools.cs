@@ -1,7 +1,7 @@
 namespace Rotfall.Platform.Audio;
 
 /// <summary>Building blocks of the synthesiser: envelopes, thumps, noise bursts, clicks, circular filtering, finishing.</summary>
-internal static class SynthTools
+public static class SynthTools
 {
     private const int CoefficientStride = 16;
 

@@ -3,7 +3,8 @@ namespace Rotfall.Platform.Core;
 /// <summary>
 /// Where platform subsystems plug into the frame. The frame runs, in order:
 /// NetworkIn, Input, then per fixed step (FixedUpdate of components, PhysicsStep), Update, sequences and
-/// delayed invocations, LateUpdate, NetworkOut, Render, EndOfFrame (pending destroys, then a scene load).
+/// delayed invocations, LateUpdate, NetworkOut, Audio, Render, EndOfFrame (pending destroys, then a scene load).
+/// The order of the platform's hooks within each stage is in <see cref="HookOrder"/>.
 /// </summary>
 public sealed class FrameHooks
 {
@@ -24,6 +25,9 @@ public sealed class FrameHooks
 
     /// <summary>After LateUpdate: outgoing state streams and the network flush.</summary>
     public HookList<Action> NetworkOut { get; } = new();
+
+    /// <summary>After NetworkOut: voices advance on the frame's clock and are mixed for the device.</summary>
+    public HookList<Action> Audio { get; } = new();
 
     /// <summary>Drawing: 3D, effects, UI, immediate-mode drawing. Headless runtimes have no render hooks.</summary>
     public HookList<Action> Render { get; } = new();

@@ -12,6 +12,8 @@ public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false };
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Logger _log;
     private bool _dirty;
@@ -106,7 +108,8 @@ public sealed class PreferenceStore
         if (!File.Exists(path)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path));
+            // A key given twice is as unreadable as a syntax error: refuse it while parsing, not on first use.
+            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: ReadOptions);
             if (node is not JsonObject root) throw new JsonException("the top level is not an object");
             ReadSection(root, "int", v => v.TryGetValue(out int i) ? i : null);
             // A number beyond float range would turn into infinity here and could never be written back.
@@ -114,7 +117,7 @@ public sealed class PreferenceStore
             ReadSection(root, "string", v => v.TryGetValue(out string? s) ? s : null);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException
-                                      or FormatException)
+                                      or FormatException or ArgumentException)
         {
             _values.Clear();
             var bad = path + ".bad";

@@ -132,6 +132,7 @@ public sealed class Runtime : IDisposable
         RunHooks(Hooks.AfterUpdate);
         Lifecycle.RunLate();
         RunHooks(Hooks.NetworkOut);
+        RunHooks(Hooks.Audio);
         RunHooks(Hooks.Render);
         Lifecycle.ProcessDestroys();
         RunHooks(Hooks.EndOfFrame);

@@ -1,5 +1,5 @@
-using Raylib_cs;
 using Rotfall.Platform.Core;
+using Rotfall.Platform.Input;
 using Rotfall.Platform.UI;
 
 namespace Rotfall.Platform.Hosting;
@@ -7,8 +7,6 @@ namespace Rotfall.Platform.Hosting;
 /// <summary>A small frame-time readout in the corner of the window, in the UI font; F3 shows or hides it.</summary>
 internal sealed class FrameTimeReadout
 {
-    public const int RenderOrder = 150;
-
     private readonly GuiStyle _style = new()
     {
         FontSize = 13f, Alignment = TextAnchor.MiddleCenter, TextColor = new Core.Color(1f, 1f, 1f, 0.85f),
@@ -20,11 +18,11 @@ internal sealed class FrameTimeReadout
     private string _text = "";
     private double _nextText;
 
-    public void Install(Runtime runtime) => runtime.Hooks.Render.Add(() => Draw(runtime), RenderOrder);
+    public void Install(Runtime runtime) => runtime.Hooks.Render.Add(() => Draw(runtime), HookOrder.RenderFrameTime);
 
     private void Draw(Runtime runtime)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _visible = !_visible;
+        if (InputSystem.Of(runtime).GetKeyDown(Key.F3)) _visible = !_visible;
         if (!_visible) return;
         var dt = runtime.Clock.FrameDeltaTime;
         if (dt > 0) _smoothed += (dt - _smoothed) * 0.1f;

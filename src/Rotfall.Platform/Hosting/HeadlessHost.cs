@@ -3,17 +3,20 @@ using Rotfall.Platform.Core;
 
 namespace Rotfall.Platform.Hosting;
 
-/// <summary>Runs the frame loop on wall time with no window, no GL and no sound device.</summary>
+/// <summary>
+/// Runs the frame loop on wall time with no window, no GL and no sound device: the subsystems keep their null
+/// backends (headless renderer, no UI painter, the scriptable input device, the silent audio backend).
+/// </summary>
 public static class HeadlessHost
 {
     public static int Run(Runtime runtime, HostOptions options)
     {
-        var display = Display.Of(runtime);
-        display.IsWindowed = false;
+        Display.Of(runtime).IsWindowed = false;
+        using var stop = new StopSignal();
         var wall = Stopwatch.StartNew();
         var last = 0.0;
         var frameLength = 1.0 / Math.Max(1, options.TargetFps);
-        while (!runtime.QuitRequested)
+        while (!runtime.QuitRequested && !stop.Requested)
         {
             var now = wall.Elapsed.TotalSeconds;
             runtime.Step((float)(now - last));

@@ -1,3 +1,5 @@
+using Rotfall.Platform.Core;
+
 namespace Rotfall.Platform.Hosting;
 
 public sealed class HostOptions

@@ -1,25 +1,16 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
-using Rotfall.Platform.Hosting;
 
 namespace Rotfall.Platform.Input;
 
 /// <summary>
 /// The input of one runtime: samples the device at the start of the frame's input stage, lets the UI route
 /// pointers (on-screen controls set virtual buttons and axes there), then merges desktop bindings and virtual
-/// state into the named buttons and axes the game reads during the frame.
+/// state into the named buttons and axes the game reads during the frame. The bindings are the game's: it
+/// registers its table with <see cref="RegisterBindings"/>.
 /// </summary>
 public sealed class InputSystem
 {
-    /// <summary>Order in <see cref="FrameHooks.Input"/>: device sampling.</summary>
-    public const int SampleOrder = 0;
-
-    /// <summary>Order in <see cref="FrameHooks.Input"/>: pointer routing to widgets and on-screen controls.</summary>
-    public const int PointerOrder = 10;
-
-    /// <summary>Order in <see cref="FrameHooks.Input"/>: virtual buttons and axes computed.</summary>
-    public const int MergeOrder = 20;
-
     /// <summary>Id of the mouse among the pointers (touches have ids from 0).</summary>
     public const int MousePointerId = -1;
 
@@ -27,6 +18,9 @@ public sealed class InputSystem
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private const float AxisSensitivity = 3f;
     private const float AxisGravity = 3f;
+
+    /// <summary>Look speed: mouse-motion axis units per pixel of mouse motion.</summary>
+    public const float MouseUnitsPerPixel = 0.1f;
 
     private readonly Runtime _runtime;
     private readonly bool[] _keys = new bool[KeyCount];
@@ -40,7 +34,7 @@ public sealed class InputSystem
     private readonly List<VirtualAxis> _axisList = new();
     private readonly List<PointerSample> _pointers = new();
     private FakeInputDevice? _fake;
-    private RaylibInputDevice? _raylib;
+    private IInputDevice? _hostDevice;
     private IInputDevice? _appliedDevice;
     private CursorLockMode _appliedLock = CursorLockMode.None;
     private bool _appliedVisible = true;
@@ -52,19 +46,32 @@ public sealed class InputSystem
     private InputSystem(Runtime runtime)
     {
         _runtime = runtime;
-        foreach (var b in DesktopBindings.Table)
-        {
-            if (b.Kind == BindingKind.Button) AddButton(b.Name, b);
-            else AddAxis(b.Name, b);
-        }
-        runtime.Hooks.Input.Add(Sample, SampleOrder);
-        runtime.Hooks.Input.Add(Merge, MergeOrder);
+        runtime.Hooks.Input.Add(Sample, HookOrder.InputSample);
+        runtime.Hooks.Input.Add(Merge, HookOrder.InputMerge);
     }
 
     public static InputSystem Of(Runtime runtime) =>
         runtime.Services.Find<InputSystem>() ?? runtime.Services.GetOrAdd(() => new InputSystem(runtime));
 
-    /// <summary>The device in use when set; otherwise the window's device when windowed, else <see cref="FakeDevice"/>.</summary>
+    /// <summary>
+    /// Binds desktop controls to virtual names. A name bound again takes the later binding; names used before
+    /// they were bound keep their state.
+    /// </summary>
+    public void RegisterBindings(IEnumerable<DesktopBinding> table)
+    {
+        foreach (var b in table)
+        {
+            if (b.Kind == BindingKind.Button)
+            {
+                if (FindButton(b.Name) is { } button) button.Binding = b;
+                else AddButton(b.Name, b);
+            }
+            else if (FindAxis(b.Name) is { } axis) axis.Binding = b;
+            else AddAxis(b.Name, b);
+        }
+    }
+
+    /// <summary>The device in use when set; otherwise the host's device when it installed one, else <see cref="FakeDevice"/>.</summary>
     public IInputDevice? Device { get; set; }
 
     /// <summary>The scriptable device used by headless runs (created on first use).</summary>
@@ -78,7 +85,10 @@ public sealed class InputSystem
     }
 
     public IInputDevice ActiveDevice =>
-        Device ?? (Display.Of(_runtime).IsWindowed ? _raylib ??= new RaylibInputDevice() : FakeDevice);
+        Device ?? _hostDevice ?? FakeDevice;
+
+    /// <summary>The host's keyboard and mouse (the windowed host installs its window's; headless runs have none).</summary>
+    public void InstallHostDevice(IInputDevice device) => _hostDevice = device;
 
     // ---- direct device state ----------------------------------------------------------------------------------
 
@@ -318,8 +328,8 @@ public sealed class InputSystem
                     var c = binding.Controls[0];
                     device = c.Kind switch
                     {
-                        InputControlKind.MouseMotionX when locked => MouseDelta.X * DesktopBindings.MouseUnitsPerPixel,
-                        InputControlKind.MouseMotionY when locked => -MouseDelta.Y * DesktopBindings.MouseUnitsPerPixel,
+                        InputControlKind.MouseMotionX when locked => MouseDelta.X * MouseUnitsPerPixel,
+                        InputControlKind.MouseMotionY when locked => -MouseDelta.Y * MouseUnitsPerPixel,
                         InputControlKind.MouseWheel => WheelDelta * 0.1f,
                         _ => 0f,
                     };

@@ -10,7 +10,7 @@ internal sealed class VirtualAxis
     }
 
     public string Name { get; }
-    public DesktopBinding? Binding { get; }
+    public DesktopBinding? Binding { get; internal set; }
 
     /// <summary>Set by an on-screen stick or a bot; stays until changed.</summary>
     public float VirtualValue;

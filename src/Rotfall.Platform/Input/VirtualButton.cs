@@ -10,7 +10,7 @@ internal sealed class VirtualButton
     }
 
     public string Name { get; }
-    public DesktopBinding? Binding { get; }
+    public DesktopBinding? Binding { get; internal set; }
 
     /// <summary>Held by an on-screen control or a bot.</summary>
     public bool VirtualHeld;

@@ -4,7 +4,7 @@ namespace Rotfall.Platform.Input;
 
 /// <summary>
 /// Named virtual buttons and axes of the runtime that is stepping ("Fire", "Jump", "Horizontal", "Mouse X", ...),
-/// fed by the desktop bindings (<see cref="DesktopBindings"/>) and by on-screen controls and bots through the
+/// fed by the desktop bindings (registered by the game, <see cref="InputSystem.RegisterBindings"/>) and by on-screen controls and bots through the
 /// Set calls. Values are computed once per frame before components update; unknown names read as idle.
 /// </summary>
 public static class VirtualInput

@@ -1,5 +1,4 @@
 using Rotfall.Platform.Core;
-using Rotfall.Platform.Hosting;
 
 namespace Rotfall.Platform.Links;
 

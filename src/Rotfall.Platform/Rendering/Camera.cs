@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
-using Rotfall.Platform.Hosting;
 
 namespace Rotfall.Platform.Rendering;
 
@@ -154,11 +153,6 @@ public sealed class Camera : Component
         return new Vector3(nx * t * Aspect * depth, ny * t * depth, depth);
     }
 
-    protected override void OnEnable()
-    {
-        // The first camera of a windowed runtime brings the drawing backend up if the host has not yet.
-        RenderSystem.Install(Runtime);
-        RenderWorld.Of(Runtime).Add(this);
-    }
+    protected override void OnEnable() => RenderWorld.Of(Runtime).Add(this);
     protected override void OnDisable() => RenderWorld.Of(Runtime).Remove(this);
 }

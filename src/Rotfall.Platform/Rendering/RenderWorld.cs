@@ -34,7 +34,7 @@ public sealed class RenderWorld
     public RenderSettings Settings { get; }
     public GraphicsQuality Quality => GraphicsQuality.Of(Runtime);
 
-    /// <summary>The backend drawing this world (headless until <see cref="RenderSystem.Install"/> found a window).</summary>
+    /// <summary>The backend drawing this world (headless until the windowed host installs its own with <see cref="RenderSystem.Install"/>).</summary>
     public IRenderBackend Backend { get; internal set; } = new HeadlessRenderBackend();
 
     /// <summary>The camera tagged "MainCamera" among the enabled ones, else the first enabled camera.</summary>

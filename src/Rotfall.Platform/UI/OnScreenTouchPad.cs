@@ -27,7 +27,7 @@ public sealed class OnScreenTouchPad : Component, IPointerDownHandler, IDragHand
     public void OnDrag(PointerEventData eventData)
     {
         if (_pointer != eventData.PointerId) return;
-        var k = DesktopBindings.MouseUnitsPerPixel * Sensitivity;
+        var k = InputSystem.MouseUnitsPerPixel * Sensitivity;
         var input = InputSystem.Of(Runtime);
         input.AddAxisDelta(HorizontalAxis, eventData.Delta.X * k);
         input.AddAxisDelta(VerticalAxis, -eventData.Delta.Y * k);

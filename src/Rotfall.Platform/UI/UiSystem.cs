@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
-using Rotfall.Platform.Hosting;
 using Rotfall.Platform.Input;
 
 namespace Rotfall.Platform.UI;
@@ -13,9 +12,6 @@ namespace Rotfall.Platform.UI;
 /// </summary>
 public sealed class UiSystem
 {
-    public const int RetainedRenderOrder = 100;
-    public const int ImmediateRenderOrder = 200;
-    public const int OverlayRenderOrder = 300;
 
     /// <summary>Pixels a press must travel before it becomes a drag (unless the pressed widget drags at once).</summary>
     public const float DragThreshold = 8f;
@@ -28,7 +24,7 @@ public sealed class UiSystem
     private readonly List<PointerTracker> _trackers = new();
     private readonly List<SceneObject> _chain = new();
     private long _stamp;
-    private RaylibUiPainter? _raylibPainter;
+    private IUiPainter? _hostPainter;
 
     private UiSystem(Runtime runtime)
     {
@@ -36,10 +32,10 @@ public sealed class UiSystem
         _input = InputSystem.Of(runtime);
         _input.PointerOverUi = p => Raycast(p) != null;
         Immediate = new ImmediateGuiQueue(this);
-        runtime.Hooks.Input.Add(ProcessInput, InputSystem.PointerOrder);
-        runtime.Hooks.Render.Add(DrawRetained, RetainedRenderOrder);
-        runtime.Hooks.Render.Add(DrawImmediate, ImmediateRenderOrder);
-        runtime.Hooks.Shutdown.Add(() => _raylibPainter?.Dispose());
+        runtime.Hooks.Input.Add(ProcessInput, HookOrder.InputPointers);
+        runtime.Hooks.Render.Add(DrawRetained, HookOrder.RenderCanvases);
+        runtime.Hooks.Render.Add(DrawImmediate, HookOrder.RenderImmediate);
+        runtime.Hooks.Shutdown.Add(() => (_hostPainter as IDisposable)?.Dispose());
     }
 
     public static UiSystem Of(Runtime runtime) =>
@@ -47,11 +43,14 @@ public sealed class UiSystem
 
     public Runtime Runtime => _runtime;
 
-    /// <summary>The painter when set (tests record draw calls with one); otherwise Raylib when windowed, else nothing.</summary>
+    /// <summary>The painter when set (tests record draw calls with one); otherwise the host's painter, else nothing.</summary>
     public IUiPainter? Painter { get; set; }
 
     public IUiPainter ActivePainter =>
-        Painter ?? (Display.Of(_runtime).IsWindowed ? _raylibPainter ??= new RaylibUiPainter() : NullUiPainter.Instance);
+        Painter ?? _hostPainter ?? NullUiPainter.Instance;
+
+    /// <summary>The host's painter (the windowed host installs its window's; headless runs draw nothing).</summary>
+    public void InstallHostPainter(IUiPainter painter) => _hostPainter = painter;
 
     /// <summary>The focused widget (receives the keyboard when it is a text field).</summary>
     public Selectable? Selected { get; private set; }

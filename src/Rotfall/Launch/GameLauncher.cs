@@ -3,7 +3,7 @@ using Rotfall.Bots;
 using Rotfall.Game;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
-using Rotfall.Platform.Gallery;
+using Rotfall.Game.Content.Gallery;
 using Rotfall.Platform.UI;
 using Rotfall.Platform.Hosting;
 using Rotfall.Platform.Input;

@@ -5,7 +5,9 @@ namespace Rotfall.Launch;
 
 /// <summary>
 /// Writes one JSON object per line, once per second of wall time: at least {"t", "scene", "fps"}. Other parts of
-/// the program add their fields through <see cref="Contributors"/>.
+/// the program add their fields through <see cref="Contributors"/>. A value JSON cannot hold (NaN, infinity) is
+/// written as null, and a line that still cannot be written falls back to the three base fields: the writer
+/// never stops the game.
 /// </summary>
 public sealed class StatusWriter : IDisposable
 {
@@ -53,8 +55,52 @@ public sealed class StatusWriter : IDisposable
                 }
             }
         }
-        _out.WriteLine(line.ToJsonString());
+        Sanitise(line);
+        string text;
+        try
+        {
+            text = line.ToJsonString();
+        }
+        catch (Exception e)
+        {
+            _runtime.Log.Error($"Status line could not be written: {e.Message}");
+            text = new JsonObject { ["t"] = Math.Round(now, 2), ["scene"] = _runtime.Scenes.ActiveName, ["fps"] = Math.Round(fps, 1) }
+                .ToJsonString();
+        }
+        try
+        {
+            _out.WriteLine(text);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            _runtime.Log.Error($"Status file write failed: {e.Message}");
+        }
     }
+
+    /// <summary>Replaces every number JSON cannot represent with null, anywhere in the tree.</summary>
+    internal static void Sanitise(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var key in obj.Select(p => p.Key).ToArray())
+                {
+                    if (IsNonFinite(obj[key])) obj[key] = null;
+                    else Sanitise(obj[key]);
+                }
+                break;
+            case JsonArray array:
+                for (var i = 0; i < array.Count; i++)
+                {
+                    if (IsNonFinite(array[i])) array[i] = null;
+                    else Sanitise(array[i]);
+                }
+                break;
+        }
+    }
+
+    private static bool IsNonFinite(JsonNode? node) =>
+        node is JsonValue v && ((v.TryGetValue(out double d) && !double.IsFinite(d)) || (v.TryGetValue(out float f) && !float.IsFinite(f)));
 
     public void Dispose() => _out.Dispose();
 }

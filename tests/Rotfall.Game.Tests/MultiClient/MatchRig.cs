@@ -32,7 +32,7 @@ public sealed class MatchRig : IDisposable
         client.AddCallbackTarget(new LoadMatchOnJoin(client));
         rt.Templates.Register(ArmlessTemplate, () =>
         {
-            var o = CharacterTemplates.BuildCharacter(CharacterLook.Human1, Tags.Player);
+            var o = CharacterTemplates.BuildCharacter(CharacterLooks.Human1, Tags.Player);
             var setup = o.GetComponent<PlayerNetworkManager>()!;
             SceneObject.DestroyImmediate(setup.fpsArms);
             setup.fpsArms = null;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
-using Rotfall.Platform.Hosting;
 
 namespace Rotfall.Platform.Tests.Audio;
 
@@ -297,8 +296,31 @@ public class AudioSourceTests
 
         Assert.Equal("Silent", rig.Audio.BackendName);
         Assert.Null(rig.Audio.Mixer);
-        // a headless runtime does not even look for a display
-        Assert.Equal(headless, rig.Runtime.Services.Find<Display>() == null);
+        // audio does not look for a display: the device comes from the host
+        Assert.Null(rig.Runtime.Services.Find<Display>());
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void The_hosts_device_is_opened_once_unless_headless_or_disabled(bool headless, bool disabled, bool opens)
+    {
+        // the environment switch silences every runtime of the process
+        opens &= !new AudioOptions().DisabledByEnvironment;
+        var expected = opens ? "Recording" : "Silent";
+        using var rig = new AudioTestRig(new AudioOptions { DisableDevice = disabled }, headless: headless);
+        var opened = 0;
+        rig.Audio.InstallHostDevice((_, _) =>
+        {
+            opened++;
+            return new RecordingBackend();
+        });
+        rig.Source(AudioTestRig.Tone(1f), playOnAwake: true);
+        rig.Frames(3);
+
+        Assert.Equal(expected, rig.Audio.BackendName);
+        Assert.Equal(opens ? 1 : 0, opened);
     }
 
     [Fact]

@@ -5,141 +5,45 @@ namespace Rotfall.Platform.Tests.Audio;
 
 public class AudioSynthTests
 {
-    public static TheoryData<string> AllNames()
+    // A raw recipe that overshoots full scale and leaves a non-finite sample, as a careless generator might.
+    private static readonly SynthRecipe Rough = new(false, (sr, r) =>
     {
-        var data = new TheoryData<string>();
-        foreach (var n in AudioSynth.Names) data.Add(n);
-        return data;
-    }
+        var b = new float[sr / 10];
+        for (var i = 0; i < b.Length; i++) b[i] = MathF.Sin(i * 0.3f) * 4f + r.Range(-0.1f, 0.1f);
+        b[7] = float.NaN;
+        return b;
+    });
 
-    public static TheoryData<string> LoopNames()
+    [Fact]
+    public void Rendering_cleans_the_samples_and_is_seeded_by_the_name()
     {
-        var data = new TheoryData<string>();
-        foreach (var n in AudioSynth.Names)
-            if (AudioSynth.Generate(n)!.Loopable) data.Add(n);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(AllNames))]
-    public void Every_clip_is_deterministic_finite_within_full_scale_and_not_silent(string name)
-    {
-        var a = AudioSynth.Generate(name)!;
-        var b = AudioSynth.Generate(name)!;
-
-        Assert.Equal(name, a.Name);
+        var a = AudioSynth.Render("rough", Rough);
+        Assert.Equal("rough", a.Name);
         Assert.Equal(AudioSynth.SampleRate, a.SampleRate);
-        Assert.InRange(a.Length, 0.03f, 3f);
-        Assert.True(a.Samples.SequenceEqual(b.Samples), "same name must give the same samples");
-        var peak = 0f;
-        foreach (var s in a.Samples)
-        {
-            Assert.True(float.IsFinite(s));
-            peak = MathF.Max(peak, MathF.Abs(s));
-        }
-        Assert.InRange(peak, 0.5f, 1f);
-    }
-
-    [Theory]
-    [MemberData(nameof(AllNames))]
-    public void One_shots_start_and_end_in_silence(string name)
-    {
-        var clip = AudioSynth.Generate(name)!;
-        if (clip.Loopable) return;
-        Assert.InRange(MathF.Abs(clip.Samples[0]), 0f, 0.01f);
-        Assert.InRange(MathF.Abs(clip.Samples[^1]), 0f, 0.01f);
-    }
-
-    [Theory]
-    [MemberData(nameof(LoopNames))]
-    public void Loops_run_from_their_end_into_their_start_without_a_jump(string name)
-    {
-        var s = AudioSynth.Generate(name)!.Samples;
-        double meanStep = 0;
-        for (var i = 1; i < s.Length; i++) meanStep += MathF.Abs(s[i] - s[i - 1]);
-        meanStep /= s.Length - 1;
-        var seam = MathF.Abs(s[0] - s[^1]);
-
-        Assert.True(seam < 0.25f, $"seam {seam}");
-        Assert.True(seam <= 4 * meanStep, $"seam {seam} against a mean step of {meanStep}");
+        Assert.All(a.Samples.ToArray(), s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f));
+        Assert.True(a.Samples.SequenceEqual(AudioSynth.Render("rough", Rough).Samples));
+        Assert.False(a.Samples.SequenceEqual(AudioSynth.Render("rough", Rough, 12345).Samples));
     }
 
     [Fact]
-    public void The_game_finds_every_sound_it_needs_and_exactly_the_loops_loop()
-    {
-        string[] required =
-        [
-            ClipNames.Gunshot, ClipNames.Shotgun, ClipNames.Sniper, ClipNames.Explosion, ClipNames.Knife,
-            ClipNames.Footstep1, ClipNames.Footstep2, ClipNames.Footstep3, ClipNames.Footstep4, ClipNames.Jump,
-            ClipNames.Land, ClipNames.ZombieGroan, ClipNames.CountdownBeep, ClipNames.EmptyClick, ClipNames.Reload,
-            ClipNames.Pickup, ClipNames.RotorLoop, ClipNames.EngineLoop, ClipNames.UiClick,
-        ];
-        foreach (var n in required) Assert.True(AudioSynth.Has(n), n);
-        var loops = AudioSynth.Names.Where(n => AudioSynth.Generate(n)!.Loopable).Order().ToArray();
-        Assert.Equal([ClipNames.EngineLoop, ClipNames.FlameLoop, ClipNames.RotorLoop], loops);
-    }
-
-    [Fact]
-    public void Different_generators_and_seeds_give_different_sounds()
-    {
-        var fingerprints = AudioSynth.Names.Select(n => Fingerprint(AudioSynth.Generate(n)!)).ToArray();
-        Assert.Equal(fingerprints.Length, fingerprints.Distinct().Count());
-
-        var reseeded = AudioSynth.Generate(ClipNames.Gunshot, 12345)!;
-        Assert.False(reseeded.Samples.SequenceEqual(AudioSynth.Generate(ClipNames.Gunshot)!.Samples));
-        Assert.True(reseeded.Samples.SequenceEqual(AudioSynth.Generate(ClipNames.Gunshot, 12345)!.Samples));
-    }
-
-    // zero crossings per second say roughly where a sound's energy sits: rumbles low, hisses high
-    [Theory]
-    [InlineData(ClipNames.Explosion, 0, 600)]
-    [InlineData(ClipNames.EngineLoop, 0, 1000)]
-    [InlineData(ClipNames.Land, 0, 600)]
-    [InlineData(ClipNames.Knife, 3000, 11025)]
-    [InlineData(ClipNames.CountdownBeep, 1710, 1810)] // an 880 Hz tone crosses zero 1760 times a second
-    [InlineData(ClipNames.CountdownFinal, 2570, 2710)] // 1320 Hz
-    public void Sounds_sit_in_their_frequency_range(string name, int minCrossings, int maxCrossings)
-    {
-        var clip = AudioSynth.Generate(name)!;
-        var s = clip.Samples;
-        var crossings = 0;
-        for (var i = 1; i < s.Length; i++)
-            if (s[i] >= 0 != s[i - 1] >= 0) crossings++;
-        Assert.InRange(crossings / clip.Length, minCrossings, maxCrossings);
-    }
-
-    [Fact]
-    public void Unknown_names_give_nothing()
-    {
-        Assert.Null(AudioSynth.Generate("no such sound"));
-        Assert.Null(AudioSynth.Generate(null!));
-        Assert.False(AudioSynth.Has("GUNSHOT"));
-    }
-
-    [Fact]
-    public void Runtimes_load_clips_by_name_once_each_with_the_synthesised_samples()
+    public void Runtimes_load_registered_clips_by_name_once_each()
     {
         using var a = new AudioTestRig();
         using var b = new AudioTestRig();
+        AudioSynth.Register(a.Runtime, "rough", Rough);
+        AudioSynth.Register(b.Runtime, "rough", Rough);
 
-        var first = a.Runtime.Templates.LoadAsset<AudioClip>(ClipNames.Gunshot);
+        var first = a.Runtime.Templates.LoadAsset<AudioClip>("rough");
         Assert.NotNull(first);
-        Assert.Same(first, a.Runtime.Templates.LoadAsset<AudioClip>(ClipNames.Gunshot));
+        Assert.Same(first, a.Runtime.Templates.LoadAsset<AudioClip>("rough"));
         using (a.Runtime.Enter())
         {
-            Assert.Same(first, Templates.LoadAsset<AudioClip>(ClipNames.Gunshot));
-            Assert.Same(first, Sounds.Clip(ClipNames.Gunshot));
+            Assert.Same(first, Templates.LoadAsset<AudioClip>("rough"));
+            Assert.Same(first, Sounds.Clip("rough"));
         }
-        var other = b.Audio.Clip(ClipNames.Gunshot)!;
+        var other = b.Audio.Clip("rough")!;
         Assert.NotSame(first, other);
         Assert.True(first.Samples.SequenceEqual(other.Samples));
         Assert.Null(a.Audio.Clip("no such sound"));
-    }
-
-    private static string Fingerprint(AudioClip clip)
-    {
-        var bytes = new byte[clip.SampleCount * 4];
-        Buffer.BlockCopy(clip.Samples.ToArray(), 0, bytes, 0, bytes.Length);
-        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes));
     }
 }

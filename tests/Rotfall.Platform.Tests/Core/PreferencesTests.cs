@@ -39,6 +39,9 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
     [InlineData("\u0000\u0001binary")]
+    [InlineData("{\"int\":{\"a\":1,\"a\":2}}")]
+    [InlineData("{\"version\":1,\"version\":1}")]
+    [InlineData("{\"int\":{\"Nickname\":3},\"string\":{\"s\":\"x\",\"s\":\"y\"}}")]
     public void A_corrupt_file_is_kept_aside_and_the_game_starts_empty(string content)
     {
         Directory.CreateDirectory(_dir);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
-using Rotfall.Platform.Hosting;
 using Rotfall.Platform.Rendering;
 using Rotfall.TestKit;
 

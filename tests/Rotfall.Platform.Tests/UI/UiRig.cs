@@ -14,6 +14,7 @@ internal sealed class UiRig : IDisposable
     {
         Runtime = new Runtime(new RuntimeOptions { LogToConsole = false });
         Input = InputSystem.Of(Runtime);
+        Input.RegisterBindings(Rotfall.Platform.Tests.Input.TestBindings.Table);
         Device = Input.UseFakeDevice();
         Ui = UiSystem.Of(Runtime);
         Scope = Runtime.Enter();

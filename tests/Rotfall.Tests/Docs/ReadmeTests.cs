@@ -9,7 +9,7 @@ public class ReadmeTests
     public void The_controls_table_matches_the_desktop_bindings()
     {
         var readme = File.ReadAllLines(Path.Combine(RepositoryRoot(), "README.md"));
-        var expected = DesktopBindings.ToMarkdown().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        var expected = Rotfall.Game.Content.Input.DesktopBindings.ToMarkdown().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.TrimEnd('\r')).ToArray();
         var start = Array.FindIndex(readme, l => l == expected[0]);
         Assert.True(start >= 0, "README.md has no controls table");

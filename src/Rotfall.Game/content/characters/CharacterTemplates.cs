@@ -4,6 +4,7 @@ using Rotfall.Game.Match;
 using Rotfall.Game.Player;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Animation;
+using Rotfall.Game.Content.Audio;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
@@ -25,10 +26,10 @@ public static class CharacterTemplates
     public static void Register(Runtime runtime)
     {
         var t = runtime.Templates;
-        t.Register(TemplateNames.Human1, () => BuildCharacter(CharacterLook.Human1, Tags.Player));
-        t.Register(TemplateNames.Human2, () => BuildCharacter(CharacterLook.Human2, Tags.Player));
-        t.Register(TemplateNames.Human, () => BuildCharacter(CharacterLook.Human1, Tags.Player));
-        t.Register(TemplateNames.ZombieBoss, () => BuildCharacter(CharacterLook.ZombieBoss, Tags.ZombiePlayer));
+        t.Register(TemplateNames.Human1, () => BuildCharacter(CharacterLooks.Human1, Tags.Player));
+        t.Register(TemplateNames.Human2, () => BuildCharacter(CharacterLooks.Human2, Tags.Player));
+        t.Register(TemplateNames.Human, () => BuildCharacter(CharacterLooks.Human1, Tags.Player));
+        t.Register(TemplateNames.ZombieBoss, () => BuildCharacter(CharacterLooks.ZombieBoss, Tags.ZombiePlayer));
         t.Register(TemplateNames.DeadZombie, BuildDeadZombie);
     }
 
@@ -36,7 +37,7 @@ public static class CharacterTemplates
     {
         var rt = Runtime.Current;
         var zombie = tag == Tags.ZombiePlayer;
-        var root = CharacterBuilder.Build("Character", look);
+        var root = CharacterAnimations.Build("Character", look);
         root.Tag = tag;
         var rig = root.GetComponent<Rig>()!;
         var model = root.Transform.Find("Model")!.SceneObject;
@@ -184,7 +185,7 @@ public static class CharacterTemplates
     /// <summary>A zombie's body lying on its back where it died; it is cleared away after a while.</summary>
     public static SceneObject BuildDeadZombie()
     {
-        var root = CharacterBuilder.Build(TemplateNames.DeadZombie, CharacterLook.ZombieBoss, withAnimator: false);
+        var root = CharacterAnimations.Build(TemplateNames.DeadZombie, CharacterLooks.ZombieBoss, withAnimator: false);
         var model = root.Transform.Find("Model")!;
         var rig = root.GetComponent<Rig>()!;
         // Fallen backwards: the body lies along -z with its face up, raised by half its thickness.
