@@ -26,6 +26,7 @@ public sealed class DiagnosticsTests
     {
         using var rt = TestRuntimes.CreateEntered();
         var device = InputSystem.Of(rt.Runtime).UseFakeDevice();
+        Rotfall.Game.Content.Input.DesktopBindings.Register(rt.Runtime);
         var menu = new SceneObject("PauseMenu");
         menu.SetActive(false);
         var pause = new SceneObject("Pause").AddComponent(new Pause { menu = menu });
