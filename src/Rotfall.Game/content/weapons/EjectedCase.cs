@@ -3,7 +3,7 @@ using Rotfall.Platform.Core;
 
 namespace Rotfall.Game.Content.Weapons;
 
-/// <summary>A spent case flung out of the port: it arcs to the right and back, tumbling, and is gone within a second.</summary>
+/// <summary>A spent case flung out of the port: it arcs up to the right and back, tumbling, and is gone within a second.</summary>
 public sealed class EjectedCase : Component
 {
     private Vector3 _velocity;
@@ -14,10 +14,10 @@ public sealed class EjectedCase : Component
 
     protected override void Start()
     {
-        // Out of the port (the object's forward), a little up and back, with some scatter between shots.
+        // Spawned turned like the view: out to the right, a little up and back, with some scatter between shots.
         var r = Runtime.Random;
-        _velocity = Transform.Forward * (1.6f + r.Range(0f, 0.8f)) + Vector3.UnitY * (1.2f + r.Range(0f, 0.6f))
-            - Transform.Right * 0.4f;
+        _velocity = Transform.Right * (1.4f + r.Range(0f, 0.8f)) + Vector3.UnitY * (1.0f + r.Range(0f, 0.6f))
+            - Transform.Forward * (0.2f + r.Range(0f, 0.3f));
     }
 
     protected override void Update()

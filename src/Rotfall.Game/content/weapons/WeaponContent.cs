@@ -10,5 +10,6 @@ public static class WeaponContent
     {
         EffectTemplates.Register(runtime);
         ProjectileTemplates.Register(runtime, finishProjectile);
+        WeaponShowcaseScene.Register(runtime);
     }
 }

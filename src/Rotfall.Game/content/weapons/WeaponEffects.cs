@@ -18,7 +18,7 @@ public static class WeaponEffects
         root.AddComponent(new ParticleSystem
         {
             Duration = 0.03f, StartLifetime = new FloatRange(0.05f, 0.06f), StartSpeed = new FloatRange(0f, 0f),
-            StartSize = new FloatRange(0.22f, 0.32f), StartColor = new Color(1f, 0.9f, 0.6f), StartColorB = new Color(1f, 0.75f, 0.35f),
+            StartSize = new FloatRange(0.13f, 0.19f), StartColor = new Color(1f, 0.9f, 0.6f), StartColorB = new Color(1f, 0.75f, 0.35f),
             ColorOverLifetime = new[] { Color.White, new Color(1f, 0.6f, 0.2f, 0f) }, SizeOverLifetime = new[] { 1f, 0.6f },
             Shape = ParticleShape.Point, Bursts = new[] { new ParticleBurst(0f, 1) }, MaxParticles = 1,
             SimulationSpace = ParticleSpace.Local, Texture = WeaponMaterials.Of(root.Runtime).FlashStar,

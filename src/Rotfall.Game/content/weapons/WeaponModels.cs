@@ -47,6 +47,13 @@ public static class WeaponModels
         return root;
     }
 
+    /// <summary>Seats a model in a character's right hand (the rig's hand points down the forearm).</summary>
+    public static void PlaceInHand(SceneObject model)
+    {
+        model.Transform.LocalPosition = new Vector3(0, -0.07f, 0.02f);
+        model.Transform.LocalRotation = RotationUtil.Euler(90, 0, 0);
+    }
+
     /// <summary>The zombie's "Knife": its bare claws, so nothing to show in the hand but the point hits come from.</summary>
     public static SceneObject BuildClaws(Transform? parent = null)
     {
