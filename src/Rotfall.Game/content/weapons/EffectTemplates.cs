@@ -11,10 +11,10 @@ public static class EffectTemplates
         var t = runtime.Templates;
         var zero = System.Numerics.Vector3.Zero;
         var none = System.Numerics.Quaternion.Identity;
-        t.Register(TemplateNames.MuzzleFlashParticles, () => WeaponEffects.MuzzleFlash(zero, none));
-        t.Register(TemplateNames.BulletCaseParticles, () => WeaponEffects.BulletCase(zero, none));
-        t.Register(TemplateNames.HitSparks, () => WeaponEffects.HitSparks(zero, none));
-        t.Register(TemplateNames.Blood, () => WeaponEffects.Blood(zero, none));
-        t.Register(TemplateNames.Explosion, () => WeaponEffects.Explosion(zero, none));
+        t.Register(TemplateNames.MuzzleFlashParticles, () => ArmoryEffects.MuzzleFlash(zero, none));
+        t.Register(TemplateNames.BulletCaseParticles, () => ArmoryEffects.BulletCase(zero, none));
+        t.Register(TemplateNames.HitSparks, () => ArmoryEffects.HitSparks(zero, none));
+        t.Register(TemplateNames.Blood, () => ArmoryEffects.Blood(zero, none));
+        t.Register(TemplateNames.Explosion, () => ArmoryEffects.Explosion(zero, none));
     }
 }

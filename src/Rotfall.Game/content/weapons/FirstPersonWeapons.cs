@@ -29,7 +29,7 @@ public static class FirstPersonWeapons
         hands.Transform.SetParent(view.Transform, false);
         hands.Transform.LocalPosition = layout.Grip;
         hands.Transform.LocalRotation = RotationUtil.Euler(layout.Pitch, layout.Yaw, 0);
-        var gun = WeaponModels.Build(name, hands.Transform)!;
+        var gun = ArmoryModels.Build(name, hands.Transform)!;
         gun.Name = "Gun";
         Arms(hands.Transform, look, layout, name);
         Finish(view, hands, gun, name, layout, claws: false);
@@ -47,7 +47,7 @@ public static class FirstPersonWeapons
         hands.Transform.SetParent(view.Transform, false);
         hands.Transform.LocalPosition = layout.Grip;
         hands.Transform.LocalRotation = RotationUtil.Euler(layout.Pitch, layout.Yaw, 0);
-        var gun = WeaponModels.BuildClaws(hands.Transform);
+        var gun = ArmoryModels.BuildClaws(hands.Transform);
         gun.Name = "Gun";
         ZombieArms(hands.Transform, look, layout);
         Finish(view, hands, gun, "Knife", layout, claws: true);

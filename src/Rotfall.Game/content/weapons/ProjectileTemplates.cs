@@ -60,7 +60,7 @@ public static class ProjectileTemplates
                 break;
             default:
                 var fire = name == TemplateNames.FireGrenade;
-                WeaponModels.Build(fire ? "Fire Grenade" : "Freeze Grenade", model.Transform);
+                ArmoryModels.Build(fire ? "Fire Grenade" : "Freeze Grenade", model.Transform);
                 radius = 0.07f;
                 kind = fire ? ExplosionKind.Fire : ExplosionKind.Frost;
                 break;
@@ -73,7 +73,7 @@ public static class ProjectileTemplates
         {
             Clip = Sounds.Clip(ClipNames.Explosion), PlayOnAwake = false, SpatialBlend = 1f, MinDistance = 4f, MaxDistance = 120f,
         });
-        var explosion = WeaponEffects.BuiltInExplosion(root.Transform, kind);
+        var explosion = ArmoryEffects.BuiltInExplosion(root.Transform, kind);
         if (rocket) AddTrail(root, model);
         return new ProjectileParts(root, model, body, trigger, audio, explosion);
     }

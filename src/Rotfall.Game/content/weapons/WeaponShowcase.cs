@@ -85,7 +85,7 @@ public sealed class WeaponShowcase : Component
         if (t < _nextShot || ShooterMuzzle == null) return;
         _nextShot = t + 0.09f;
         Shooter?.GetComponent<Animator>()?.SetTrigger("attack");
-        WeaponEffects.MuzzleFlash(ShooterMuzzle.Position, ShooterMuzzle.Rotation);
+        ArmoryEffects.MuzzleFlash(ShooterMuzzle.Position, ShooterMuzzle.Rotation);
     }
 
     private void Rocket(float t)
@@ -116,8 +116,8 @@ public sealed class WeaponShowcase : Component
     {
         var jitter = new Vector3(Rand.Range(-0.25f, 0.25f), Rand.Range(-0.2f, 0.2f), 0);
         var facing = RotationUtil.LookRotation(-Vector3.UnitZ);
-        if (blood) WeaponEffects.Blood(point + jitter, facing);
-        else WeaponEffects.HitSparks(point + jitter, facing);
+        if (blood) ArmoryEffects.Blood(point + jitter, facing);
+        else ArmoryEffects.HitSparks(point + jitter, facing);
     }
 
     private void SwitchTo(Transform? camera)

@@ -55,19 +55,19 @@ public static class WeaponShowcaseScene
             RocketTo = new Vector3(0.4f, 1.0f, 6.7f),
         });
         FirstPersonWeapons.AddEffects(eye.SceneObject, null);
-        foreach (var name in WeaponModels.Names)
+        foreach (var name in ArmoryModels.Names)
             director.Views.Add(FirstPersonWeapons.Build(name, CharacterLooks.Human1, eye.Transform)!);
 
         // Another player: a character with a rifle in the hand, seen from the side.
         var shooter = CharacterAnimations.Build("Shooter", CharacterLooks.Human2);
         shooter.Transform.Position = new Vector3(-1.5f, 0, 3f);
         shooter.Transform.Rotation = RotationUtil.Euler(0, 15, 0);
-        var rifle = WeaponModels.Build("AK47", shooter.GetComponent<Rig>()!.RightHand)!;
-        WeaponModels.PlaceInHand(rifle);
+        var rifle = ArmoryModels.Build("AK47", shooter.GetComponent<Rig>()!.RightHand)!;
+        ArmoryModels.PlaceInHand(rifle);
         var side = Shapes.MainCamera(new Vector3(1.8f, 1.7f, 1.2f), new Vector3(-1.3f, 1.3f, 4.2f), 55f);
         side.Enabled = false;
         director.Shooter = shooter;
-        director.ShooterMuzzle = rifle.Transform.Find(WeaponModels.MuzzleFlashPoint);
+        director.ShooterMuzzle = rifle.Transform.Find(ArmoryModels.MuzzleFlashPoint);
         director.ThirdPersonCamera = side.Transform;
     }
 }

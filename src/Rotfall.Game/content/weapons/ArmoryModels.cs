@@ -10,7 +10,7 @@ namespace Rotfall.Game.Content.Weapons;
 /// at the muzzle (blade tip, grenade top) and firearms a "BulletCase" child at the ejection port.
 /// The same model serves the third-person hand and the first-person view.
 /// </summary>
-public static class WeaponModels
+public static class ArmoryModels
 {
     public const string MuzzleFlashPoint = "MuzzleFlash";
     public const string BulletCasePoint = "BulletCase";

@@ -6,7 +6,7 @@ using Rotfall.TestKit;
 
 namespace Rotfall.Game.Tests.Weapons.Models;
 
-public class WeaponModelTests
+public class ArmoryModelTests
 {
     public static TheoryData<string, bool> Weapons => new()
     {
@@ -20,13 +20,13 @@ public class WeaponModelTests
     public void Each_weapon_is_named_exactly_and_has_its_effect_points_in_front_of_the_grip(string name, bool ejects)
     {
         using var e = TestRuntimes.CreateEntered();
-        var model = WeaponModels.Build(name)!;
+        var model = ArmoryModels.Build(name)!;
 
         Assert.Equal(name, model.Name);
-        var muzzle = FindObject.Find(model, WeaponModels.MuzzleFlashPoint);
+        var muzzle = FindObject.Find(model, ArmoryModels.MuzzleFlashPoint);
         Assert.NotNull(muzzle);
         Assert.True(muzzle!.Transform.LocalPosition.Z > 0 || muzzle.Transform.LocalPosition.Y > 0, "muzzle ahead of (or above) the grip");
-        Assert.Equal(ejects, FindObject.Find(model, WeaponModels.BulletCasePoint) != null);
+        Assert.Equal(ejects, FindObject.Find(model, ArmoryModels.BulletCasePoint) != null);
         var renderers = model.GetComponentsInChildren<MeshRenderer>();
         Assert.True(renderers.Length >= 6, $"{name} is built of {renderers.Length} parts");
         // Every part wears one of the armoury's own surfaces (a camouflage replaces exactly these).
@@ -37,7 +37,7 @@ public class WeaponModelTests
     public void Firearms_read_as_metal_with_wood_or_polymer_furniture()
     {
         using var e = TestRuntimes.CreateEntered();
-        string[] Surfaces(string n) => WeaponModels.Build(n)!.GetComponentsInChildren<MeshRenderer>()
+        string[] Surfaces(string n) => ArmoryModels.Build(n)!.GetComponentsInChildren<MeshRenderer>()
             .Select(r => r.SharedMaterial!.Name).Distinct().ToArray();
 
         Assert.Contains("WeaponWood", Surfaces("AK47"));
@@ -55,7 +55,7 @@ public class WeaponModelTests
     public void An_unknown_weapon_name_builds_nothing(string? name)
     {
         using var e = TestRuntimes.CreateEntered();
-        Assert.False(WeaponModels.Has(name));
-        Assert.Null(WeaponModels.Build(name!));
+        Assert.False(ArmoryModels.Has(name));
+        Assert.Null(ArmoryModels.Build(name!));
     }
 }

@@ -9,7 +9,7 @@ namespace Rotfall.Game.Content.Weapons;
 /// The effects of fighting: muzzle flash, spent case, sparks, blood and the three explosions (blast, fire, frost).
 /// Each builds its tree at the given pose (cones open along the forward axis) and removes itself when done.
 /// </summary>
-public static class WeaponEffects
+public static class ArmoryEffects
 {
     public static SceneObject MuzzleFlash(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
