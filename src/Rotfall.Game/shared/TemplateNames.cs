@@ -19,16 +19,15 @@ public static class TemplateNames
     /// <summary>One row of the lobby's room list.</summary>
     public const string ServerButton = "ServerButton";
 
-    /// <summary>Projectiles: not network objects, every client spawns its own copy from the launch call.</summary>
+    /// <summary>Projectiles, loaded locally by every client from a remote call (never network-instantiated).</summary>
     public const string Rocket = "Rocket";
     public const string GrenadeLauncherAmmo = "GrenadeLauncherAmmo";
     public const string FireGrenade = "FireGrenade";
     public const string FreezeGrenade = "FreezeGrenade";
 
-    /// <summary>Effects of fighting, instantiated locally; each removes itself when done.</summary>
-    public const string MuzzleFlashParticles = "MuzzleFlashParticles";
-    public const string BulletCaseParticles = "BulletCaseParticles";
+    /// <summary>Short-lived effects spawned locally where a shot hits or leaves the barrel.</summary>
     public const string HitSparks = "HitSparks";
-    public const string Blood = "Blood";
-    public const string Explosion = "Explosion";
+    public const string BloodSplash = "BloodSplash";
+    public const string MuzzleFlash = "MuzzleFlashEffect";
+    public const string BulletCase = "BulletCaseEffect";
 }

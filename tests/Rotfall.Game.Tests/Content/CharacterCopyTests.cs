@@ -1,3 +1,4 @@
+using Rotfall.Game.Shared;
 using System.Reflection;
 using Rotfall.Game.Content.Characters;
 using Rotfall.Platform.Core;
@@ -14,8 +15,8 @@ public class CharacterCopyTests
     {
         using var e = TestRuntimes.CreateEntered();
         var original = zombie
-            ? CharacterTemplates.BuildCharacter(CharacterLooks.ZombieBoss, CharacterTemplates.ZombieTag)
-            : CharacterTemplates.BuildCharacter(CharacterLooks.Human1, CharacterTemplates.HumanTag);
+            ? CharacterTemplates.BuildCharacter(CharacterLooks.ZombieBoss, Tags.ZombiePlayer)
+            : CharacterTemplates.BuildCharacter(CharacterLooks.Human1, Tags.Player);
         var copy = SceneObject.Instantiate(original);
 
         var originals = Components(original);

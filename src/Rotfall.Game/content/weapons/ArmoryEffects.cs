@@ -61,40 +61,31 @@ public static class ArmoryEffects
     public static SceneObject Explosion(Vector3 position, Quaternion rotation, Transform? parent = null, float scale = 1f) =>
         ParticlePresets.Explosion(position, rotation, parent, scale);
 
-    /// <summary>
-    /// An explosion built into a projectile, silent until its lead particle system is played; returns the lead.
-    /// </summary>
-    public static ParticleSystem BuiltInExplosion(Transform parent, ExplosionKind kind)
-    {
-        var root = new SceneObject(parent.SceneObject.Runtime, "Explosion");
-        root.Transform.SetParent(parent, false);
-        var (lead, flash) = kind switch
-        {
-            ExplosionKind.Fire => (AddFire(root, false), new Color(1f, 0.45f, 0.1f)),
-            ExplosionKind.Frost => (AddFrost(root, false), new Color(0.5f, 0.8f, 1f)),
-            _ => (AddBlast(root, false), new Color(1f, 0.6f, 0.25f)),
-        };
-        root.AddComponent(new EffectGroup { Lead = lead, FlashColor = flash });
-        return lead;
-    }
-
-    /// <summary>A stand-alone burst of the given kind (for showing off, and for code with no projectile at hand).</summary>
+    /// <summary>An explosion of the given kind (the blast is the stock one); it removes itself when done.</summary>
     public static SceneObject Burst(ExplosionKind kind, Vector3 position)
     {
         if (kind == ExplosionKind.Blast) return Explosion(position, Quaternion.Identity);
         var root = new SceneObject(Runtime.Current, kind == ExplosionKind.Fire ? "FireBurst" : "FrostBurst");
         root.Transform.Position = position;
-        var lead = kind == ExplosionKind.Fire ? AddFire(root, true) : AddFrost(root, true);
-        root.AddComponent(new EffectGroup { Lead = lead, FlashColor = kind == ExplosionKind.Fire ? new Color(1f, 0.45f, 0.1f) : new Color(0.5f, 0.8f, 1f) });
+        if (kind == ExplosionKind.Fire) AddFire(root);
+        else AddFrost(root);
+        var flash = new SceneObject(root.Runtime, "Flash");
+        flash.Transform.SetParent(root.Transform, false);
+        flash.AddComponent(new Light
+        {
+            Type = LightType.Point, Color = kind == ExplosionKind.Fire ? new Color(1f, 0.45f, 0.1f) : new Color(0.5f, 0.8f, 1f),
+            Intensity = 6f, Range = 14f,
+        });
+        flash.AddComponent(new FadingLight { Duration = 0.5f });
         SceneObject.Destroy(root, 3.5f);
         return root;
     }
 
-    private static ParticleSystem AddBlast(SceneObject root, bool play)
+    private static ParticleSystem AddBlast(SceneObject root)
     {
         var fireball = root.AddComponent(new ParticleSystem
         {
-            PlayOnAwake = play, Duration = 0.15f, StartLifetime = new FloatRange(0.5f, 0.9f), StartSpeed = new FloatRange(1.5f, 4f),
+            Duration = 0.15f, StartLifetime = new FloatRange(0.5f, 0.9f), StartSpeed = new FloatRange(1.5f, 4f),
             StartSize = new FloatRange(0.9f, 1.5f), StartColor = new Color(1f, 0.8f, 0.35f), StartColorB = new Color(1f, 0.45f, 0.1f),
             ColorOverLifetime = new[] { Color.White, new Color(1f, 0.5f, 0.2f, 0.8f), new Color(0.4f, 0.1f, 0.05f, 0f) },
             SizeOverLifetime = new[] { 0.5f, 1.4f, 1.8f }, Drag = 2.5f, Shape = ParticleShape.Sphere, ShapeRadius = 0.3f,
@@ -102,7 +93,7 @@ public static class ArmoryEffects
         });
         Child(root, "Smoke", -90f).AddComponent(new ParticleSystem
         {
-            PlayOnAwake = play, Duration = 0.3f, StartLifetime = new FloatRange(1.4f, 2.4f), StartSpeed = new FloatRange(0.5f, 1.8f),
+            Duration = 0.3f, StartLifetime = new FloatRange(1.4f, 2.4f), StartSpeed = new FloatRange(0.5f, 1.8f),
             StartSize = new FloatRange(1f, 1.8f), StartColor = new Color(0.28f, 0.26f, 0.24f, 0.75f),
             StartColorB = new Color(0.45f, 0.42f, 0.4f, 0.6f),
             ColorOverLifetime = new[] { new Color(1, 1, 1, 0f), Color.White, Color.White.WithAlpha(0f) },
@@ -111,20 +102,20 @@ public static class ArmoryEffects
         });
         Child(root, "Debris", 0f).AddComponent(new ParticleSystem
         {
-            PlayOnAwake = play, Duration = 0.1f, StartLifetime = new FloatRange(0.6f, 1.2f), StartSpeed = new FloatRange(5f, 11f),
+            Duration = 0.1f, StartLifetime = new FloatRange(0.6f, 1.2f), StartSpeed = new FloatRange(5f, 11f),
             StartSize = new FloatRange(0.05f, 0.1f), StartColor = new Color(1f, 0.9f, 0.5f), StartColorB = new Color(1f, 0.55f, 0.15f),
             GravityModifier = 1f, Shape = ParticleShape.Sphere, Bursts = new[] { new ParticleBurst(0f, 40) }, MaxParticles = 50,
         });
         return fireball;
     }
 
-    private static ParticleSystem AddFire(SceneObject root, bool play)
+    private static ParticleSystem AddFire(SceneObject root)
     {
-        var blast = AddBlast(root, play);
+        var blast = AddBlast(root);
         // Flames that lick along the ground for a while after the blast.
         Child(root, "Flames", -90f).AddComponent(new ParticleSystem
         {
-            PlayOnAwake = play, Duration = 2f, StartLifetime = new FloatRange(0.5f, 0.9f), StartSpeed = new FloatRange(0.8f, 2f),
+            Duration = 2f, StartLifetime = new FloatRange(0.5f, 0.9f), StartSpeed = new FloatRange(0.8f, 2f),
             StartSize = new FloatRange(0.35f, 0.7f), StartColor = new Color(1f, 0.55f, 0.12f), StartColorB = new Color(1f, 0.25f, 0.05f),
             ColorOverLifetime = new[] { Color.White, new Color(1f, 0.4f, 0.1f, 0.6f), new Color(0.3f, 0.05f, 0f, 0f) },
             SizeOverLifetime = new[] { 0.6f, 1.2f, 0.4f }, Shape = ParticleShape.Cone, ConeAngle = 35f, ShapeRadius = 2f,
@@ -133,18 +124,18 @@ public static class ArmoryEffects
         return blast;
     }
 
-    private static ParticleSystem AddFrost(SceneObject root, bool play)
+    private static ParticleSystem AddFrost(SceneObject root)
     {
         var shards = root.AddComponent(new ParticleSystem
         {
-            PlayOnAwake = play, Duration = 0.15f, StartLifetime = new FloatRange(0.5f, 1f), StartSpeed = new FloatRange(3f, 8f),
+            Duration = 0.15f, StartLifetime = new FloatRange(0.5f, 1f), StartSpeed = new FloatRange(3f, 8f),
             StartSize = new FloatRange(0.08f, 0.18f), StartColor = new Color(0.85f, 0.95f, 1f), StartColorB = new Color(0.45f, 0.75f, 1f),
             ColorOverLifetime = new[] { Color.White, new Color(0.6f, 0.85f, 1f, 0f) }, GravityModifier = 0.5f, Drag = 1.5f,
             Shape = ParticleShape.Sphere, ShapeRadius = 0.2f, Bursts = new[] { new ParticleBurst(0f, 45) }, MaxParticles = 60,
         });
         Child(root, "Mist", -90f).AddComponent(new ParticleSystem
         {
-            PlayOnAwake = play, Duration = 0.3f, StartLifetime = new FloatRange(1.5f, 2.5f), StartSpeed = new FloatRange(0.6f, 2.2f),
+            Duration = 0.3f, StartLifetime = new FloatRange(1.5f, 2.5f), StartSpeed = new FloatRange(0.6f, 2.2f),
             StartSize = new FloatRange(1.2f, 2.2f), StartColor = new Color(0.8f, 0.92f, 1f, 0.55f),
             ColorOverLifetime = new[] { new Color(1, 1, 1, 0f), Color.White, Color.White.WithAlpha(0f) },
             SizeOverLifetime = new[] { 0.5f, 1.4f, 2f }, Drag = 1.5f, Shape = ParticleShape.Hemisphere, ShapeRadius = 0.8f,

@@ -1,3 +1,4 @@
+using Rotfall.Game.Shared;
 using System.Numerics;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Rendering;
@@ -12,8 +13,8 @@ namespace Rotfall.Game.Content.Weapons;
 /// </summary>
 public static class ArmoryModels
 {
-    public const string MuzzleFlashPoint = "MuzzleFlash";
-    public const string BulletCasePoint = "BulletCase";
+    private const string MuzzleFlashPoint = WeaponNames.MuzzleFlashPoint;
+    private const string BulletCasePoint = WeaponNames.BulletCasePoint;
 
     private static readonly Dictionary<string, Action<ModelKit, WeaponMaterials>> Builders = new(StringComparer.Ordinal)
     {
@@ -34,6 +35,28 @@ public static class ArmoryModels
     public static IReadOnlyList<string> Names { get; } =
         ["AK47", "M4A1", "Glock", "Shotgun", "Sniper", "RPG", "GrenadeLauncher", "FlameThrower", "Knife", "Fire Grenade", "Freeze Grenade"];
 
+    /// <summary>
+    /// Registers each model as a template of the weapon's own name: the third-person model the weapons code puts
+    /// in a character's right hand, seated in the grip of the hand's pose.
+    /// </summary>
+    public static void RegisterTemplates(Runtime runtime)
+    {
+        foreach (var name in Names)
+        {
+            var weapon = name;
+            runtime.Templates.Register(weapon, () =>
+            {
+                var root = new SceneObject(Runtime.Current, weapon);
+                var grip = new SceneObject(root.Runtime, "Grip");
+                grip.Transform.SetParent(root.Transform, false);
+                grip.Transform.LocalPosition = HandPosition;
+                grip.Transform.LocalRotation = HandRotation;
+                Builders[weapon](new ModelKit(grip.Transform), WeaponMaterials.Of(root.Runtime));
+                return root;
+            });
+        }
+    }
+
     public static bool Has(string? name) => name != null && Builders.ContainsKey(name);
 
     /// <summary>The model named <paramref name="name"/>, or null for a name this build does not know.</summary>
@@ -47,11 +70,15 @@ public static class ArmoryModels
         return root;
     }
 
-    /// <summary>Seats a model in a character's right hand (the rig's hand points down the forearm).</summary>
+    // The rig's hand points down the forearm (its -Y), so the barrel is turned to follow it.
+    private static readonly Vector3 HandPosition = new(0, -0.07f, 0.02f);
+    private static readonly Quaternion HandRotation = RotationUtil.Euler(90, 0, 0);
+
+    /// <summary>Seats a model in a character's right hand.</summary>
     public static void PlaceInHand(SceneObject model)
     {
-        model.Transform.LocalPosition = new Vector3(0, -0.07f, 0.02f);
-        model.Transform.LocalRotation = RotationUtil.Euler(90, 0, 0);
+        model.Transform.LocalPosition = HandPosition;
+        model.Transform.LocalRotation = HandRotation;
     }
 
     /// <summary>The zombie's "Knife": its bare claws, so nothing to show in the hand but the point hits come from.</summary>

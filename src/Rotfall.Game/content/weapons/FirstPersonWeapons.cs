@@ -1,6 +1,8 @@
 using System.Numerics;
 using Rotfall.Game.Content.Audio;
+using Rotfall.Game.Content.Characters;
 using Rotfall.Game.Shared;
+using Rotfall.Game.Weapons;
 using Rotfall.Game.Weapons.Models;
 using Rotfall.Platform.Animation;
 using Rotfall.Platform.Audio;
@@ -54,15 +56,39 @@ public static class FirstPersonWeapons
         return view;
     }
 
-    /// <summary>Gives the player object its muzzle-flash and spent-case spawner.</summary>
-    public static FPSWeaponManager AddEffects(SceneObject player, Transform? thirdPersonWeapons)
+    /// <summary>
+    /// The view of a character's weapon, under its first-person arms: the arms take the character's sleeve and
+    /// skin colours from there, and the plain arms are hidden, as every view brings its own. Null for a weapon
+    /// without a view.
+    /// </summary>
+    public static SceneObject? ForCharacter(string name, Transform arms, bool zombie)
     {
-        var templates = player.Runtime.Templates;
-        return player.AddComponent(new FPSWeaponManager
+        var look = LookFrom(arms.SceneObject, zombie);
+        var view = zombie ? (name == WeaponNames.Knife ? BuildClaws(look, arms) : null) : Build(name, look, arms);
+        if (view == null) return null;
+        for (var i = 0; i < arms.ChildCount; i++)
         {
-            muzzleFlashParticles = templates.Load(TemplateNames.MuzzleFlashParticles),
-            bulletCaseParticles = templates.Load(TemplateNames.BulletCaseParticles),
-            thirdPersonWeapons = thirdPersonWeapons,
+            var child = arms.GetChild(i).SceneObject;
+            if (child.Name is "LeftArm" or "RightArm") child.SetActive(false);
+        }
+        return view;
+    }
+
+    private static CharacterLook LookFrom(SceneObject arms, bool zombie)
+    {
+        var look = zombie ? CharacterLooks.ZombieBoss : CharacterLooks.Human1;
+        Color? Of(string part) => FindObject.Find(arms, part)?.GetComponent<Renderer>()?.SharedMaterial?.Color;
+        return look with { Shirt = Of("Forearm") ?? look.Shirt, Skin = Of("Hand") ?? look.Skin };
+    }
+
+    /// <summary>Gives an object (a showcase's eye) the muzzle-flash and spent-case spawner the views call.</summary>
+    public static FPSWeaponManager AddEffects(SceneObject owner)
+    {
+        var templates = owner.Runtime.Templates;
+        return owner.AddComponent(new FPSWeaponManager
+        {
+            muzzleFlashParticles = templates.Load(TemplateNames.MuzzleFlash),
+            bulletCaseParticles = templates.Load(TemplateNames.BulletCase),
         });
     }
 

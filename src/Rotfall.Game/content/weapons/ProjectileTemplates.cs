@@ -1,81 +1,58 @@
 using System.Numerics;
-using Rotfall.Game.Content.Audio;
 using Rotfall.Game.Shared;
-using Rotfall.Platform.Audio;
+using Rotfall.Game.Weapons;
 using Rotfall.Platform.Core;
-using Rotfall.Platform.Physics;
 using Rotfall.Platform.Rendering;
 
 namespace Rotfall.Game.Content.Weapons;
 
 /// <summary>
-/// The projectile templates "Rocket", "GrenadeLauncherAmmo", "FireGrenade" and "FreezeGrenade": a rigid body with
-/// a trigger sphere to meet things with, an audio source holding the explosion sound, the visible model (child
-/// "Model"), a built-in explosion that waits to be played (child "Explosion", its lead particle system on the
-/// object itself) and, for the rocket, a smoke trail. The flight and blast rules are added by the weapons code
-/// through the <c>finish</c> step, which gets the template name, the root and the parts it needs.
+/// The projectile templates "Rocket", "GrenadeLauncherAmmo", "FireGrenade" and "FreezeGrenade" as players see
+/// them: the weapons code's projectile (body, trigger, flight and blast rules) wearing the armoury's model, the
+/// rocket with its smoke trail, and each going off with its own explosion (blast, fire or frost).
 /// </summary>
 public static class ProjectileTemplates
 {
-    public static IReadOnlyList<string> Names { get; } =
-        [TemplateNames.Rocket, TemplateNames.GrenadeLauncherAmmo, TemplateNames.FireGrenade, TemplateNames.FreezeGrenade];
-
-    public static void Register(Runtime runtime, Action<string, ProjectileParts>? finish = null)
+    public static void Register(Runtime runtime)
     {
-        foreach (var name in Names)
-            runtime.Templates.Register(name, () =>
-            {
-                var parts = Build(name);
-                finish?.Invoke(name, parts);
-                return parts.Root;
-            });
+        foreach (var p in WeaponTable.Projectiles)
+        {
+            var stats = p;
+            runtime.Templates.Register(stats.Template, () => Build(stats));
+        }
     }
 
-    /// <summary>The projectile named <paramref name="name"/> (one of <see cref="Names"/>).</summary>
-    public static ProjectileParts Build(string name)
+    public static SceneObject Build(ProjectileStats stats)
     {
-        var rt = Runtime.Current;
+        var root = Weapons.WeaponEffects.BuildProjectile(stats);
+        var rt = root.Runtime;
+        var model = root.Transform.Find("Model")!.SceneObject;
+        // The plain stand-in goes; the dressed model takes its place (the blast rules hide "Model").
+        while (model.Transform.ChildCount > 0) SceneObject.DestroyImmediate(model.Transform.GetChild(0).SceneObject);
         var m = WeaponMaterials.Of(rt);
-        var root = new SceneObject(rt, name);
-        var model = new SceneObject(rt, "Model");
-        model.Transform.SetParent(root.Transform, false);
         var k = new ModelKit(model.Transform);
-        var rocket = name == TemplateNames.Rocket;
-        float radius;
-        ExplosionKind kind;
-        switch (name)
+        switch (stats.Template)
         {
             case TemplateNames.Rocket:
                 RocketModel(k, m);
-                radius = 0.12f;
-                kind = ExplosionKind.Blast;
+                AddTrail(root, model);
                 break;
             case TemplateNames.GrenadeLauncherAmmo:
                 k.Tube("Case", m.Brass, new Vector3(0, 0, -0.02f), 0.04f, 0.04f);
                 k.Tube("Body", m.Olive, new Vector3(0, 0, 0.02f), 0.04f, 0.04f);
                 k.Ball("Nose", m.Olive, new Vector3(0, 0, 0.04f), 0.04f);
                 k.Tube("Band", m.Brass, new Vector3(0, 0, 0.005f), 0.042f, 0.006f);
-                radius = 0.06f;
-                kind = ExplosionKind.Blast;
                 break;
             default:
-                var fire = name == TemplateNames.FireGrenade;
-                ArmoryModels.Build(fire ? "Fire Grenade" : "Freeze Grenade", model.Transform);
-                radius = 0.07f;
-                kind = fire ? ExplosionKind.Fire : ExplosionKind.Frost;
+                ArmoryModels.Build(stats.Fire ? WeaponNames.FireGrenade : WeaponNames.FreezeGrenade, model.Transform);
                 break;
         }
         foreach (var r in model.GetComponentsInChildren<Renderer>()) r.CastShadows = false;
-
-        var body = root.AddComponent(new RigidBody { Mass = rocket ? 2f : 0.4f, UseGravity = !rocket, Drag = rocket ? 0f : 0.05f });
-        var trigger = root.AddComponent(new SphereCollider { Radius = radius, IsTrigger = true });
-        var audio = root.AddComponent(new AudioSource
-        {
-            Clip = Sounds.Clip(ClipNames.Explosion), PlayOnAwake = false, SpatialBlend = 1f, MinDistance = 4f, MaxDistance = 120f,
-        });
-        var explosion = ArmoryEffects.BuiltInExplosion(root.Transform, kind);
-        if (rocket) AddTrail(root, model);
-        return new ProjectileParts(root, model, body, trigger, audio, explosion);
+        var rocket = root.GetComponent<Rocket>();
+        if (rocket != null)
+            rocket.explosion_particle = rt.Templates.Load(stats.Fire ? EffectTemplates.FireExplosion
+                : stats.Freeze ? EffectTemplates.FrostExplosion : Weapons.WeaponEffects.Explosion) ?? rocket.explosion_particle;
+        return root;
     }
 
     private static void RocketModel(ModelKit k, WeaponMaterials m)
@@ -89,10 +66,10 @@ public static class ProjectileTemplates
             var fin = k.Box("Fin" + i, m.DarkMetal, new Vector3(0, 0, -0.23f), new Vector3(0.004f, 0.09f, 0.07f));
             fin.Transform.LocalRotation = RotationUtil.Euler(0, 0, 45f + 90f * i);
         }
-        k.Ball("Exhaust", m.Pilot, new Vector3(0, 0, -0.26f), 0.035f).GetComponent<MeshRenderer>()!.SharedMaterial =
-            new Material("RocketExhaust", new Color(1f, 0.75f, 0.35f)) { Unlit = true, EmissionColor = new Color(1f, 0.6f, 0.2f) };
+        k.Ball("Exhaust", m.Exhaust, new Vector3(0, 0, -0.26f), 0.035f);
     }
 
+    // The trail hangs off the projectile, not its model, so the smoke in the air stays after the blast.
     private static void AddTrail(SceneObject root, SceneObject model)
     {
         var trail = new SceneObject(root.Runtime, "SmokeTrail");

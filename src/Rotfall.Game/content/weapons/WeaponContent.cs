@@ -2,14 +2,15 @@ using Rotfall.Platform.Core;
 
 namespace Rotfall.Game.Content.Weapons;
 
-/// <summary>Registers the armoury's assets: effect and projectile templates and the camouflage materials.</summary>
+/// <summary>Registers the armoury's assets: weapon models, effect and projectile templates, camouflage materials, the showcase.</summary>
 public static class WeaponContent
 {
-    /// <param name="finishProjectile">gives each projectile its flight and blast rules (see <see cref="ProjectileTemplates"/>)</param>
-    public static void Register(Runtime runtime, Action<string, ProjectileParts>? finishProjectile = null)
+    /// <summary>Runs after the characters' registration, so these richer templates replace the weapons' defaults.</summary>
+    public static void Register(Runtime runtime)
     {
+        ArmoryModels.RegisterTemplates(runtime);
         EffectTemplates.Register(runtime);
-        ProjectileTemplates.Register(runtime, finishProjectile);
+        ProjectileTemplates.Register(runtime);
         WeaponShowcaseScene.Register(runtime);
     }
 }

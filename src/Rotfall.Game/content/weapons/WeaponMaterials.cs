@@ -31,6 +31,7 @@ public sealed class WeaponMaterials
         Fuel = new Material("WeaponFuel", new Color(0.75f, 0.15f, 0.08f), grain) { Smoothness = 0.5f };
         Frost = new Material("WeaponFrost", new Color(0.55f, 0.8f, 0.95f)) { Smoothness = 0.6f, EmissionColor = new Color(0.05f, 0.12f, 0.18f) };
         Pilot = new Material("WeaponPilotFlame", new Color(0.3f, 0.6f, 1f)) { Unlit = true };
+        Exhaust = new Material("WeaponExhaust", new Color(1f, 0.75f, 0.35f)) { Unlit = true, EmissionColor = new Color(1f, 0.6f, 0.2f) };
         Blade = new Material("WeaponBlade", new Color(0.72f, 0.74f, 0.77f), grain) { Smoothness = 0.95f };
     }
 
@@ -48,6 +49,7 @@ public sealed class WeaponMaterials
     public Material Fuel { get; }
     public Material Frost { get; }
     public Material Pilot { get; }
+    public Material Exhaust { get; }
     public Material Blade { get; }
 
     /// <summary>A soft core with six rays, for the muzzle flash's star.</summary>

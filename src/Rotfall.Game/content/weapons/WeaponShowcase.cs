@@ -68,7 +68,7 @@ public sealed class WeaponShowcase : Component
         if (view.Name == "Knife") { fps.KnifeHitSound(); Hit(ZombiePoint, blood: true); return; }
         if (layout.IsGrenade) return;
         fps.MuzzleFlash();
-        if (FindObject.Find(view, FPSWeapon.BulletCasePoint) != null) fps.BulletCase();
+        if (FindObject.Find(view, WeaponNames.BulletCasePoint) != null) fps.BulletCase();
         var odd = ((int)(t * 20f) & 1) == 0;
         Hit(odd ? WallPoint : ZombiePoint, blood: !odd);
     }

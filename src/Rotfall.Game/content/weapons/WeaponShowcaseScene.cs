@@ -1,3 +1,4 @@
+using Rotfall.Game.Shared;
 using System.Numerics;
 using Rotfall.Game.Content.Characters;
 using Rotfall.Platform.Animation;
@@ -54,7 +55,7 @@ public static class WeaponShowcaseScene
             RocketFrom = new Vector3(-7f, 2.6f, 5f),
             RocketTo = new Vector3(0.4f, 1.0f, 6.7f),
         });
-        FirstPersonWeapons.AddEffects(eye.SceneObject, null);
+        FirstPersonWeapons.AddEffects(eye.SceneObject);
         foreach (var name in ArmoryModels.Names)
             director.Views.Add(FirstPersonWeapons.Build(name, CharacterLooks.Human1, eye.Transform)!);
 
@@ -67,7 +68,7 @@ public static class WeaponShowcaseScene
         var side = Shapes.MainCamera(new Vector3(1.8f, 1.7f, 1.2f), new Vector3(-1.3f, 1.3f, 4.2f), 55f);
         side.Enabled = false;
         director.Shooter = shooter;
-        director.ShooterMuzzle = rifle.Transform.Find(ArmoryModels.MuzzleFlashPoint);
+        director.ShooterMuzzle = rifle.Transform.Find(WeaponNames.MuzzleFlashPoint);
         director.ThirdPersonCamera = side.Transform;
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
+using Rotfall.Game.Weapons;
 using Rotfall.Platform.Animation;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
@@ -15,9 +16,6 @@ namespace Rotfall.Game.Weapons.Models;
 /// </summary>
 public sealed class FPSWeapon : Component
 {
-    public const string MuzzleFlashPoint = "MuzzleFlash";
-    public const string BulletCasePoint = "BulletCase";
-
     /// <summary>Seconds into the shotgun's reload at which each clip of <see cref="shotgunReloadSounds"/> plays.</summary>
     public static readonly (float At, int Clip)[] ShotgunReloadSteps = { (0f, 0), (0.9f, 1), (1.5f, 1), (2.1f, 1), (2.7f, 2) };
 
@@ -67,10 +65,10 @@ public sealed class FPSWeapon : Component
     public void KnifeMissSound() => PlaySound(knifeMissSound);
 
     /// <summary>Flash at the "MuzzleFlash" point (the view's own position if the model lacks one).</summary>
-    public void MuzzleFlash() => Effects()?.SpawnMuzzleFlashParticle(PointOf(MuzzleFlashPoint), SceneObject.Name);
+    public void MuzzleFlash() => Effects()?.SpawnMuzzleFlashParticle(PointOf(WeaponNames.MuzzleFlashPoint), SceneObject.Name);
 
     /// <summary>A spent case out of the "BulletCase" point (the view's own position if the model lacks one).</summary>
-    public void BulletCase() => Effects()?.SpawnBulletCaseParticle(PointOf(BulletCasePoint));
+    public void BulletCase() => Effects()?.SpawnBulletCaseParticle(PointOf(WeaponNames.BulletCasePoint));
 
     /// <summary>Cuts a running reload sound (a reload cancelled by a weapon change or a shot).</summary>
     public void StopSounds() => GetComponent<AudioSource>()?.Stop();

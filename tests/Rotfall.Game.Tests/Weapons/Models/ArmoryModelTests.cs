@@ -23,10 +23,10 @@ public class ArmoryModelTests
         var model = ArmoryModels.Build(name)!;
 
         Assert.Equal(name, model.Name);
-        var muzzle = FindObject.Find(model, ArmoryModels.MuzzleFlashPoint);
+        var muzzle = FindObject.Find(model, WeaponNames.MuzzleFlashPoint);
         Assert.NotNull(muzzle);
         Assert.True(muzzle!.Transform.LocalPosition.Z > 0 || muzzle.Transform.LocalPosition.Y > 0, "muzzle ahead of (or above) the grip");
-        Assert.Equal(ejects, FindObject.Find(model, ArmoryModels.BulletCasePoint) != null);
+        Assert.Equal(ejects, FindObject.Find(model, WeaponNames.BulletCasePoint) != null);
         var renderers = model.GetComponentsInChildren<MeshRenderer>();
         Assert.True(renderers.Length >= 6, $"{name} is built of {renderers.Length} parts");
         // Every part wears one of the armoury's own surfaces (a camouflage replaces exactly these).
