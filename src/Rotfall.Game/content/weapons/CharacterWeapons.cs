@@ -94,6 +94,7 @@ public static class CharacterWeapons
         };
         obj.AddComponent(weapon);
         obj.AddComponent(new WeaponCamo());
+        obj.AddComponent(new Rotfall.Game.Weapons.Models.ApplyCamoInGame());
         return weapon;
     }
 

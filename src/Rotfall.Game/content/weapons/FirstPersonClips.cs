@@ -32,6 +32,8 @@ public static class FirstPersonClips
         {
             hands.AddClip(Throw(fireName, layout.FireSeconds));
             gun.AddClip(new AnimationClip(fireName, layout.FireSeconds));
+            // Grenades are never reloaded, but the reload key still asks; it shows nothing.
+            Both(hands, gun, new AnimationClip(Name("reload"), 0.1f));
             return;
         }
         hands.AddClip(Kick(fireName, layout));

@@ -10,6 +10,7 @@ public static class WeaponContent
     {
         ArmoryModels.RegisterTemplates(runtime);
         EffectTemplates.Register(runtime);
+        CamoMaterials.Register(runtime);
         ProjectileTemplates.Register(runtime);
         WeaponShowcaseScene.Register(runtime);
     }

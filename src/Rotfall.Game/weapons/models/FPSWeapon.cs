@@ -29,6 +29,9 @@ public sealed class FPSWeapon : Component
     public AudioClip? knifeHitSound;
     public bool csgoArms;
 
+    /// <summary>Sounds this view has started (the status and tests read it).</summary>
+    public int SoundsPlayed { get; private set; }
+
     private string ClipPrefix => SceneObject.Name.ToLowerInvariant();
     private bool IsKnife => SceneObject.Name == "Knife";
 
@@ -97,7 +100,9 @@ public sealed class FPSWeapon : Component
 
     private void PlaySound(AudioClip? clip)
     {
-        if (clip != null) GetComponent<AudioSource>()?.PlayOneShot(clip);
+        if (clip == null) return;
+        SoundsPlayed++;
+        GetComponent<AudioSource>()?.PlayOneShot(clip);
     }
 
     private Vector3 PointOf(string name) =>
