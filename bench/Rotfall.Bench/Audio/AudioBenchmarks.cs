@@ -1,5 +1,5 @@
-using Rotfall.Game.Content.Audio;
 using BenchmarkDotNet.Attributes;
+using Rotfall.Game.Content.Audio;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
 

@@ -1,7 +1,7 @@
-using Rotfall.Game.Content.Characters;
-using Rotfall.Game.Content.Effects;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Rotfall.Game.Content.Characters;
+using Rotfall.Game.Content.Effects;
 using Rotfall.Platform.Animation;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Rendering;

@@ -5,7 +5,7 @@ using Rotfall.Platform.Rendering;
 namespace Rotfall.Game.Player;
 
 /// <summary>Widens the field of view while running and narrows it back when walking again.</summary>
-public sealed class FovKick
+public sealed class FovKick : ICopiedWithOwner
 {
     public float FOVIncrease = 3f;
     public float TimeToIncrease = 1f;

@@ -7,7 +7,7 @@ namespace Rotfall.Game.Player;
 /// Camera bob while walking: the camera sways sideways once per two steps and dips on every step. The cycle
 /// advances with the distance covered, so a faster player bobs faster.
 /// </summary>
-public sealed class HeadBob
+public sealed class HeadBob : ICopiedWithOwner
 {
     public float HorizontalBobRange = 0.05f;
     public float VerticalBobRange = 0.06f;

@@ -4,7 +4,7 @@ using Rotfall.Platform.Core;
 namespace Rotfall.Game.Player;
 
 /// <summary>The dip of the camera after landing: down by <see cref="BobAmount"/>, then back up.</summary>
-public sealed class LandingBob
+public sealed class LandingBob : ICopiedWithOwner
 {
     public float BobDuration = 0.15f;
     public float BobAmount = 0.12f;

@@ -9,7 +9,7 @@ namespace Rotfall.Game.Player;
 /// The look part of the first-person motor: yaw turns the body, pitch turns the camera, both from the
 /// "Mouse X"/"Mouse Y" axes. Pitch is clamped so the player cannot look past straight up or down.
 /// </summary>
-public sealed class MouseLook
+public sealed class MouseLook : ICopiedWithOwner
 {
     public float XSensitivity = 2f;
     public float YSensitivity = 2f;

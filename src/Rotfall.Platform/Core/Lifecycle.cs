@@ -154,11 +154,11 @@ internal sealed class Lifecycle
         }
     }
 
-    public void RunFixed() => RunFrameList(2);
-    public void RunUpdate() => RunFrameList(0);
-    public void RunLate() => RunFrameList(1);
+    public void RunFixed() => RunFrameList(Callback.FixedUpdate);
+    public void RunUpdate() => RunFrameList(Callback.Update);
+    public void RunLate() => RunFrameList(Callback.LateUpdate);
 
-    private void RunFrameList(int which)
+    private void RunFrameList(Callback which)
     {
         var count = _frame.Count;
         for (var i = 0; i < count; i++)
@@ -168,9 +168,11 @@ internal sealed class Lifecycle
             var info = ComponentTypeInfo.Of(c.GetType());
             switch (which)
             {
-                case 0 when info.HasUpdate: Call(c, Callback.Update); break;
-                case 1 when info.HasLateUpdate: Call(c, Callback.LateUpdate); break;
-                case 2 when info.HasFixedUpdate: Call(c, Callback.FixedUpdate); break;
+                case Callback.Update when info.HasUpdate:
+                case Callback.LateUpdate when info.HasLateUpdate:
+                case Callback.FixedUpdate when info.HasFixedUpdate:
+                    Call(c, which);
+                    break;
             }
         }
     }

@@ -168,10 +168,11 @@ public sealed class Runtime : IDisposable
 
     private void RunHooks(HookList<Action> hooks)
     {
-        foreach (var h in hooks.Items) Guard(h, "frame hook");
+        foreach (var h in hooks.Items) GuardHook(h, "frame hook");
     }
 
-    private void Guard(Action a, string where)
+    /// <summary>Runs a hook; what it throws is logged and counted, and the caller goes on.</summary>
+    internal void GuardHook(Action a, string where)
     {
         try
         {

@@ -46,7 +46,10 @@ public sealed class SceneRegistry
             _rt.Log.Error($"Scene '{name}' does not exist.");
             return false;
         }
-        if (_pending == null) foreach (var h in _rt.Hooks.SceneLoading.Items) h(name);
+        if (_pending == null)
+        {
+            foreach (var h in _rt.Hooks.SceneLoading.Items) _rt.GuardHook(() => h(name), "scene loading hook");
+        }
         _pending = name;
         return true;
     }
@@ -90,6 +93,6 @@ public sealed class SceneRegistry
             _rt.Lifecycle.EndBuild();
         }
         _rt.Log.Info($"Scene '{name}' loaded.");
-        foreach (var h in _rt.Hooks.SceneLoaded.Items) h(scene);
+        foreach (var h in _rt.Hooks.SceneLoaded.Items) _rt.GuardHook(() => h(scene), "scene loaded hook");
     }
 }

@@ -6,7 +6,7 @@ namespace Rotfall.Platform.Networking;
 /// The last few poses a remote copy received, each stamped with the sender's clock, and the pose at any
 /// moment between them. Fixed arrays in a ring, so sampling every frame allocates nothing.
 /// </summary>
-internal sealed class TransformSnapshotBuffer
+internal sealed class TransformSnapshotBuffer : Core.ICopiedWithOwner
 {
     /// <summary>About a second of ticks at the default send rate; the copy only ever looks two or three back.</summary>
     public const int Capacity = 16;

@@ -3,7 +3,7 @@ using Rotfall.Platform.Core;
 namespace Rotfall.Platform.UI;
 
 /// <summary>How an immediate-mode call draws its text and box. Sizes are window pixels.</summary>
-public sealed class GuiStyle
+public sealed class GuiStyle : ICopiedWithOwner
 {
     public float FontSize { get; set; } = 16f;
     public FontStyle FontStyle { get; set; } = FontStyle.Normal;

@@ -1,13 +1,13 @@
 using Rotfall.Automation;
 using Rotfall.Bots;
 using Rotfall.Game;
+using Rotfall.Game.Content.Gallery;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
-using Rotfall.Game.Content.Gallery;
-using Rotfall.Platform.UI;
 using Rotfall.Platform.Hosting;
 using Rotfall.Platform.Input;
 using Rotfall.Platform.Networking;
+using Rotfall.Platform.UI;
 using Rotfall.Relay;
 
 namespace Rotfall.Launch;

@@ -116,6 +116,49 @@ public class LifecycleTests
         Assert.True(copied.Awoke);
     }
 
+    [Fact]
+    public void Helpers_a_component_owns_are_copied_with_it_and_assets_stay_shared()
+    {
+        using var rt = TestRuntimes.CreateEntered();
+        var root = new SceneObject("Player");
+        var head = new SceneObject("Head");
+        head.Transform.SetParent(root.Transform, false);
+        var material = new Rotfall.Platform.Rendering.Material("Skin", Color.White);
+        var bob = new Bob { Camera = head.Transform, Offsets = new List<float> { 0.1f } };
+        var motor = root.AddComponent(new Motor { Bob = bob, Look = new Bob(), Material = material });
+        var second = root.AddComponent(new Motor { Bob = bob });
+
+        var copy = SceneObject.Instantiate(root);
+        var motors = copy.GetComponents<Motor>();
+        var copied = motors[0];
+
+        Assert.NotSame(bob, copied.Bob);
+        Assert.NotSame(motor.Look, copied.Look);
+        Assert.Same(copy.Transform.Find("Head"), copied.Bob!.Camera);
+        Assert.NotSame(bob.Offsets, copied.Bob.Offsets);
+        Assert.Equal(bob.Offsets, copied.Bob.Offsets);
+        // one helper shared inside the tree stays one helper in the copy
+        Assert.Same(copied.Bob, motors[1].Bob);
+        Assert.Same(bob, second.Bob);
+        Assert.Same(material, copied.Material);
+        copied.Bob.Phase = 3f;
+        Assert.Equal(0f, bob.Phase);
+    }
+
+    public sealed class Bob : ICopiedWithOwner
+    {
+        public Transform? Camera;
+        public List<float> Offsets = new();
+        public float Phase;
+    }
+
+    public sealed class Motor : Component
+    {
+        public Bob? Bob;
+        public Bob? Look;
+        public Rotfall.Platform.Rendering.Material? Material;
+    }
+
     public sealed class Linker : Component
     {
         public SceneObject? Target;

@@ -34,4 +34,26 @@ public class SceneTests
         rt.Step();
         Assert.Equal("Map", Scenes.ActiveName);
     }
+
+    [Fact]
+    public void A_throwing_scene_hook_is_logged_and_the_load_and_the_other_hooks_go_on()
+    {
+        using var rt = TestRuntimes.CreateEntered();
+        var scenes = rt.Runtime.Scenes;
+        var hooks = rt.Runtime.Hooks;
+        var heard = new List<string>();
+        scenes.Register("Map", 1, _ => new SceneObject("MapRoot"));
+        hooks.SceneLoading.Add(_ => throw new InvalidOperationException("loading hook"));
+        hooks.SceneLoading.Add(name => heard.Add("loading " + name));
+        hooks.SceneLoaded.Add(_ => throw new InvalidOperationException("loaded hook"));
+        hooks.SceneLoaded.Add(scene => heard.Add("loaded " + scene.Name));
+
+        Assert.True(scenes.Load("Map"));
+        rt.Step();
+
+        Assert.Equal("Map", Scenes.ActiveName);
+        Assert.NotNull(SceneObject.Find("MapRoot"));
+        Assert.Equal(["loading Map", "loaded Map"], heard);
+        Assert.Equal(2, rt.Runtime.ExceptionCount);
+    }
 }

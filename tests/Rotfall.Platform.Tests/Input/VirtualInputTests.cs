@@ -8,6 +8,26 @@ namespace Rotfall.Platform.Tests.Input;
 public class VirtualInputTests
 {
     [Fact]
+    public void A_registered_table_binds_its_controls_and_a_later_binding_of_a_name_wins()
+    {
+        using var rig = new UiRig();
+        rig.Input.SetButtonDown("Use");
+        rig.Step();
+        Assert.True(rig.Input.GetButton("Use"));
+        rig.Input.SetButtonUp("Use");
+
+        rig.Input.RegisterBindings([DesktopBinding.Button("Use", "use", Key.F), DesktopBinding.Button("Jump", "jump", Key.J)]);
+        rig.Device.PressKey(Key.F);
+        rig.Device.PressKey(Key.Space);
+        rig.Step();
+        Assert.True(rig.Input.GetButton("Use"));
+        Assert.False(rig.Input.GetButton("Jump"));
+        rig.Device.PressKey(Key.J);
+        rig.Step();
+        Assert.True(rig.Input.GetButtonDown("Jump"));
+    }
+
+    [Fact]
     public void Mouse_buttons_fire_and_aim()
     {
         using var rig = new UiRig();

@@ -1,5 +1,5 @@
-using Rotfall.Platform.Core;
 using System.Numerics;
+using Rotfall.Platform.Core;
 using Rotfall.Platform.UI;
 
 namespace Rotfall.Platform.Tests.UI;

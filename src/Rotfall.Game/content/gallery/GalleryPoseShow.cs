@@ -1,5 +1,5 @@
-using Rotfall.Game.Content.Effects;
 using System.Numerics;
+using Rotfall.Game.Content.Effects;
 using Rotfall.Platform.Animation;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Rendering;

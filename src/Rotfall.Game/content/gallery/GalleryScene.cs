@@ -1,6 +1,6 @@
+using System.Numerics;
 using Rotfall.Game.Content.Characters;
 using Rotfall.Game.Content.Effects;
-using System.Numerics;
 using Rotfall.Platform.Animation;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Rendering;

@@ -29,7 +29,8 @@ public static class HudPanels
 
     public static void BuildScoreboard(Transform parent, GuiManager gui)
     {
-        var panel = Sheet_(parent, HudNames.Scoreboard, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(820, 470));
+        // Below the flow's banners, above the weapon buttons.
+        var panel = Sheet_(parent, HudNames.Scoreboard, new Vector2(0.5f, 0.5f), new Vector2(0, 52), new Vector2(820, 460));
         var title = Title(panel.Transform, "SCOREBOARD", 26);
         UiFactory.RectOf(title).Place(new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(700, 34), new Vector2(0.5f, 0f));
         var hint = Caption(panel.Transform, "Hint", "Tab to close", 13);

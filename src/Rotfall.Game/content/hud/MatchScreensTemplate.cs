@@ -24,6 +24,8 @@ public static class MatchScreensTemplate
         var canvas = UiFactory.CreateCanvas(HudNames.MatchScreens, SortOrder, rt);
         var root = canvas.Transform;
         var view = canvas.SceneObject.AddComponent(new NetworkView());
+        // F12 works for the whole match, the end screen included (the HUD is gone then).
+        canvas.SceneObject.AddComponent(new ScreenCap());
 
         var (waiting, count) = BuildWaiting(root);
         var (end, whoWon, info, humans, zombies, countDown) = BuildEnd(root);

@@ -65,7 +65,7 @@ public static class JurrasicLayout
     public static readonly Vector2 RaptorMin = new(72f, -86f), RaptorMax = new(128f, -30f);
     public static readonly Vector2 MeadowMin = new(-90f, -26f), MeadowMax = new(-40f, 16f);
 
-    public static readonly MapPath[] Paths =
+    public static IReadOnlyList<MapPath> Paths { get; } = new MapPath[]
     {
         new("EntranceAvenue", new Vector2[] { new(39, -128), new(39, -108) }, 7f, Paved: true),
         new("CentreWalk", new Vector2[] { new(39, -84), new(39, -77) }, 6f, Paved: true),

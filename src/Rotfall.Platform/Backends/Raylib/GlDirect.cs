@@ -1,11 +1,5 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Rotfall.Platform.Core;
-using Rotfall.Platform.Rendering;
-using Rotfall.Platform.Audio;
-using Rotfall.Platform.Input;
-using Rotfall.Platform.UI;
-using Rotfall.Platform.Hosting;
 
 namespace Rotfall.Platform.Backends;
 

@@ -1,12 +1,8 @@
-using Rotfall.Platform.Core;
 using System.Numerics;
 using Raylib_cs;
-using RlMesh = Raylib_cs.Mesh;
+using Rotfall.Platform.Core;
 using Rotfall.Platform.Rendering;
-using Rotfall.Platform.Audio;
-using Rotfall.Platform.Input;
-using Rotfall.Platform.UI;
-using Rotfall.Platform.Hosting;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Rotfall.Platform.Backends;
 

@@ -1,11 +1,7 @@
 using Raylib_cs;
-using RlTexture = Raylib_cs.Texture2D;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Rendering;
-using Rotfall.Platform.Audio;
-using Rotfall.Platform.Input;
-using Rotfall.Platform.UI;
-using Rotfall.Platform.Hosting;
+using RlTexture = Raylib_cs.Texture2D;
 using TextureFilter = Rotfall.Platform.Rendering.TextureFilter;
 using TextureWrap = Rotfall.Platform.Rendering.TextureWrap;
 

@@ -2,12 +2,8 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Rotfall.Platform.Core;
-using Rotfall.Platform.Rendering;
 using Rotfall.Platform.Audio;
-using Rotfall.Platform.Input;
-using Rotfall.Platform.UI;
-using Rotfall.Platform.Hosting;
+using Rotfall.Platform.Core;
 
 namespace Rotfall.Platform.Backends;
 

@@ -1,12 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
-using Rotfall.Platform.Core;
-using Rotfall.Platform.Rendering;
-using Rotfall.Platform.Audio;
 using Rotfall.Platform.Input;
-using Rotfall.Platform.UI;
-using Rotfall.Platform.Hosting;
 using MouseButton = Rotfall.Platform.Input.MouseButton;
 
 namespace Rotfall.Platform.Backends;

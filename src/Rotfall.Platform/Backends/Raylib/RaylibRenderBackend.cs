@@ -1,15 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
 using Rotfall.Platform.Core;
+using Rotfall.Platform.Rendering;
+using Rotfall.Platform.UI;
 using Color = Rotfall.Platform.Core.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
-using Rotfall.Platform.Rendering;
-using Rotfall.Platform.Audio;
-using Rotfall.Platform.Input;
-using Rotfall.Platform.UI;
-using Rotfall.Platform.Hosting;
 using Material = Rotfall.Platform.Rendering.Material;
 
 namespace Rotfall.Platform.Backends;

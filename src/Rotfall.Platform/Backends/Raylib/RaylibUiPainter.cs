@@ -2,13 +2,10 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.UI;
 using Color = Rotfall.Platform.Core.Color;
 using Texture = Rotfall.Platform.Rendering.Texture;
-using Rotfall.Platform.Core;
-using Rotfall.Platform.Audio;
-using Rotfall.Platform.Input;
-using Rotfall.Platform.UI;
-using Rotfall.Platform.Hosting;
 
 namespace Rotfall.Platform.Backends;
 

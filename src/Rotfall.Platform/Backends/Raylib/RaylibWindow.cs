@@ -1,74 +1,57 @@
-using System.Diagnostics;
 using Raylib_cs;
-using Rotfall.Platform.Core;
-using Rotfall.Platform.Rendering;
 using Rotfall.Platform.Audio;
+using Rotfall.Platform.Core;
 using Rotfall.Platform.Input;
+using Rotfall.Platform.Rendering;
 using Rotfall.Platform.UI;
-using Rotfall.Platform.Hosting;
 
 namespace Rotfall.Platform.Backends;
 
 /// <summary>
-/// A resizable desktop window on Raylib. Each frame: begin drawing, run the runtime's frame (its render hooks
-/// draw), fulfil screenshot requests, end drawing.
+/// A resizable desktop window on Raylib, driven by the windowed host: open it, then per frame begin (size and
+/// frame time read, backbuffer cleared), draw, end; close at the end. Opening installs the window's backends
+/// in the runtime.
 /// </summary>
 internal static class RaylibWindow
 {
     // What shows where no camera draws (a scene of UI only).
     private static readonly Raylib_cs.Color Background = new(89, 128, 179, 255);
 
-    public static int Run(Runtime runtime, HostOptions options, Func<bool> stopRequested)
+    /// <summary>Opens the window and installs its backends; false (and a log line) when no window could open.</summary>
+    public static bool Open(Runtime runtime, string title, int width, int height, int targetFps, bool msaa)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        // Multisampling is fixed when the window opens, so it follows the quality level chosen on an earlier run.
-        if (options.Msaa && Rendering.GraphicsQuality.Of(runtime).Current.MsaaSamples > 0) flags |= ConfigFlags.Msaa4xHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
             runtime.Log.Error("Could not open a window.");
-            return 1;
+            return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.TargetFps);
-        var display = Display.Of(runtime);
+        Raylib.SetTargetFPS(targetFps);
         InstallBackends(runtime);
-        var capture = ScreenCapture.Of(runtime);
-        var shots = options.Screenshots.OrderBy(s => s.Time).ToList();
-        new FrameTimeReadout().Install(runtime);
-        var wall = Stopwatch.StartNew();
-        try
-        {
-            while (!runtime.QuitRequested && !stopRequested() && !Raylib.WindowShouldClose())
-            {
-                display.Width = Raylib.GetScreenWidth();
-                display.Height = Raylib.GetScreenHeight();
-                var dt = Raylib.GetFrameTime();
-                var now = wall.Elapsed.TotalSeconds;
-                while (shots.Count > 0 && shots[0].Time <= now)
-                {
-                    var path = shots[0].Path;
-                    shots.RemoveAt(0);
-                    capture.Request(path, ok => runtime.Log.Info(ok ? $"Screenshot written: {path}" : $"Screenshot {path} failed."));
-                }
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Background);
-                runtime.Step(dt);
-                while (capture.TryDequeue(out var request)) request.Done?.Invoke(Save(runtime, request.Path));
-                Raylib.EndDrawing();
-                options.AfterFrame?.Invoke(now);
-                if (options.QuitAfter is { } q && now >= q) break;
-            }
-        }
-        finally
-        {
-            runtime.Dispose();
-            Raylib.CloseWindow();
-        }
-        return runtime.ExitCode;
+        return true;
     }
+
+    public static bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Starts a frame: the display takes the window's size; returns the last frame's length.</summary>
+    public static float BeginFrame(Display display)
+    {
+        display.Width = Raylib.GetScreenWidth();
+        display.Height = Raylib.GetScreenHeight();
+        var dt = Raylib.GetFrameTime();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Background);
+        return dt;
+    }
+
+    public static void EndFrame() => Raylib.EndDrawing();
+
+    public static void Close() => Raylib.CloseWindow();
 
     /// <summary>The window's backends: the GL renderer, the UI painter, the keyboard and mouse, the sound device.</summary>
     private static void InstallBackends(Runtime runtime)
@@ -80,7 +63,8 @@ internal static class RaylibWindow
         AudioSystem.Of(runtime).InstallHostDevice(RaylibAudioBackend.TryOpen);
     }
 
-    private static bool Save(Runtime runtime, string path)
+    /// <summary>Writes what was drawn so far this frame to a PNG file.</summary>
+    public static bool SaveScreenshot(Runtime runtime, string path)
     {
         try
         {

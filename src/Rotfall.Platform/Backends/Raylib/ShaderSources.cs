@@ -1,9 +1,3 @@
-using Rotfall.Platform.Core;
-using Rotfall.Platform.Rendering;
-using Rotfall.Platform.Audio;
-using Rotfall.Platform.Input;
-using Rotfall.Platform.UI;
-using Rotfall.Platform.Hosting;
 namespace Rotfall.Platform.Backends;
 
 /// <summary>GLSL 330 sources of the one lighting shader, the shadow depth pass and the sky.</summary>
