@@ -20,6 +20,12 @@ namespace Rotfall.Bots;
 public sealed class FightBot
 {
     private const float SightRange = 60f;
+
+    /// <summary>Humans open fire inside this range; a zombie further away is only watched.</summary>
+    private const float FireRange = 30f;
+
+    /// <summary>Aim error radius in degrees: bots hit often, not always.</summary>
+    private const float AimError = 4.5f;
     private const float TurnRate = 300f;
     private const float BiteReach = 1.05f;
     private const float RepathSeconds = 0.5f;
@@ -121,12 +127,12 @@ public sealed class FightBot
         var distance = Vector3.Distance(eye, chest);
 
         // Keep some distance: back off when close, close in when far.
-        input.SetAxis("Vertical", distance < 6f ? -0.8f : distance > 20f ? 1f : 0f);
+        input.SetAxis("Vertical", distance < 4f ? -0.6f : distance > 20f ? 1f : 0f);
         input.SetAxis("Horizontal", MathF.Sin(Now * 0.9f) * 0.6f);
 
         if (Now > _aimErrorUntil)
         {
-            _aimError = _random.InsideUnitCircle() * 2.5f;
+            _aimError = _random.InsideUnitCircle() * AimError;
             _aimErrorUntil = Now + _random.Range(0.3f, 0.8f);
         }
         var offAim = Aim(input, me, chest, _aimError);
@@ -155,7 +161,7 @@ public sealed class FightBot
         }
 
         // Bursts while roughly on target, short pauses between them.
-        if (offAim < 6f && Now > _pauseUntil)
+        if (offAim < 8f && distance < FireRange && Now > _pauseUntil)
         {
             if (!_fireHeld)
             {
@@ -165,7 +171,7 @@ public sealed class FightBot
             else if (Now > _burstUntil)
             {
                 SetFire(input, false);
-                _pauseUntil = Now + _random.Range(0.25f, 0.7f);
+                _pauseUntil = Now + _random.Range(0.5f, 1.4f);
             }
         }
         else SetFire(input, false);
