@@ -16,6 +16,8 @@ public enum AutomationStepKind
     Press,
     Hold,
     Tap,
+    Fire,
+    Weapon,
     Spawn,
     Goto,
     Action,
