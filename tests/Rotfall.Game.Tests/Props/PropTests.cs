@@ -123,11 +123,11 @@ public sealed class PropTests
         using var w = new WeaponWorld();
         var prop = Spawn(w, SpawnMenuEntries.Crate, new Vector3(30, 0.5f, 30));
         var refused = RemoteCallGuard.RefusedCount;
-        prop.OnNetworkSerialize(StreamValues.Received(1, "yes"), default);
-        prop.OnNetworkSerialize(StreamValues.Received(true), default);
+        prop.OnNetworkSerialize(StreamValues.Reading(1, "yes"), default);
+        prop.OnNetworkSerialize(StreamValues.Reading(true), default);
         Assert.False(prop.take);
         Assert.Equal(refused + 2, RemoteCallGuard.RefusedCount);
-        prop.OnNetworkSerialize(StreamValues.Received(true, true), default);
+        prop.OnNetworkSerialize(StreamValues.Reading(true, true), default);
         Assert.Equal((true, true), (prop.take, prop.is_kinematic));
         Assert.False(prop.CanGet());
     }

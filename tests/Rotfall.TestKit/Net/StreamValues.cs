@@ -2,10 +2,10 @@ using Rotfall.Platform.Networking;
 
 namespace Rotfall.TestKit.Net;
 
-/// <summary>A received state-stream tick with the given values, for feeding an observer what a peer might send.</summary>
+/// <summary>A state-stream tick as a copy receives it, for feeding an observer values a client could send.</summary>
 public static class StreamValues
 {
-    public static NetworkStream Received(params object?[] values)
+    public static NetworkStream Reading(params object?[] values)
     {
         var stream = new NetworkStream();
         stream.BeginRead(values);
