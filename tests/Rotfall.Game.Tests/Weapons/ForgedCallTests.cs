@@ -56,7 +56,7 @@ public sealed class ForgedCallTests
         public void Dispose() => Raw.Dispose();
     }
 
-    private static int Refused(NetTestClient c) => c.Do(() => RemoteCallGuard.Current.Refused);
+    private static int Refused(NetTestClient c) => c.Do(() => RemoteCallGuard.RefusedCount);
 
     [Fact]
     public void AForgedRocketNamingAnotherAttackerCarriesTheRealSender()

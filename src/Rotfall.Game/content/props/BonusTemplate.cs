@@ -33,7 +33,11 @@ public static class BonusTemplate
     /// <summary>The map markers bonuses appear on.</summary>
     public const string SpawnPointMarker = "BonusSpawnPoint";
 
-    public static void Register(Runtime runtime) => runtime.Templates.Register(BonusManager.Template, Build);
+    public static void Register(Runtime runtime)
+    {
+        runtime.Templates.Register(BonusManager.Template, Build);
+        NetworkClient.Of(runtime).RegisterNetworkTemplate(BonusManager.Template);
+    }
 
     /// <summary>The level-object step: the bonus manager joins the match manager's object, over the map's points.</summary>
     public static void PlaceManager(LevelObjectContext context) =>
