@@ -18,6 +18,9 @@ public sealed class GameManager : NetworkCallbacksBehaviour
     public const string IsZombieKey = "isZombie";
     public const float SpawnCooldown = 0.6f;
 
+    /// <summary>How far from his character a player may ask for an object.</summary>
+    public const float SpawnReach = 10f;
+
     public static GameManager? Instance
     {
         get => PerRuntime<GameManager>.Get();
@@ -30,6 +33,8 @@ public sealed class GameManager : NetworkCallbacksBehaviour
     public bool spawn_process;
     public SceneObject? LoadingScreen;
     public bool dontDoFirstTime;
+
+    private readonly Dictionary<int, float> _lastSpawnBy = new();
 
     // ---- zombie flag --------------------------------------------------------------------------------------
 
@@ -128,11 +133,36 @@ public sealed class GameManager : NetworkCallbacksBehaviour
         else NetworkView?.RPC("SpawnObjectMaster", RpcTarget.MasterClient, name, position);
     }
 
-    [RemoteCall]
     public void SpawnObjectMaster(string name, Vector3 position)
     {
         if (string.IsNullOrEmpty(name)) return;
         Network.InstantiateRoomObject(name, position, Quaternion.Identity, 0, null);
+    }
+
+    /// <summary>
+    /// A request from the network: only what the spawn menu offers, near the sender's own character, and at
+    /// most one per sender per cool-down (a client that skips its own cool-down gains nothing).
+    /// </summary>
+    [RemoteCall]
+    public void SpawnObjectMaster(string name, Vector3 position, NetworkMessageInfo info)
+    {
+        var guard = RemoteCallGuard.Current;
+        if (!SpawnMenu.Offers(name)) { guard.Refuse("SpawnObjectMaster", info, "not a spawn-menu entry"); return; }
+        if (!VectorUtil.IsFinite(position)) { guard.Refuse("SpawnObjectMaster", info, "position is not finite"); return; }
+        var character = RemoteCallGuard.LiveCharacterOf(info.Sender);
+        if (character == null || Vector3.Distance(character.Transform.Position, position) > SpawnReach)
+        {
+            guard.Refuse("SpawnObjectMaster", info, "not within reach of the sender's character");
+            return;
+        }
+        var actor = info.Sender!.ActorNumber;
+        if (_lastSpawnBy.TryGetValue(actor, out var last) && GameClock.Time - last < SpawnCooldown)
+        {
+            guard.Refuse("SpawnObjectMaster", info, "cool-down");
+            return;
+        }
+        _lastSpawnBy[actor] = GameClock.Time;
+        SpawnObjectMaster(name, position);
     }
 
     public void SpawnOjectGui(string name)

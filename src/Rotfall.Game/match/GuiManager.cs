@@ -1,10 +1,13 @@
 using System.Collections;
+using System.Globalization;
+using Rotfall.Game.Content.Hud;
 using Rotfall.Game.Player;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
 using Rotfall.Platform.UI;
+using Rotfall.Protocol;
 
 namespace Rotfall.Game.Match;
 
@@ -48,6 +51,22 @@ public sealed class GuiManager : Component
     public AudioClip[] countDownSounds = Array.Empty<AudioClip>();
     public Slider? SensitivitySlider;
 
+    // The HUD's own screens (besides the fields above): the pause menu, the chat input line and the readouts.
+    public Pause? pause;
+    public HudChatInput? chatInput;
+    public Text? fpsText;
+    public SceneObject[] weapon_buttons = Array.Empty<SceneObject>();
+
+    /// <summary>The weapon the HUD last asked the character to hold (shown by the status file).</summary>
+    public string? selectedWeapon;
+
+    public const string DefaultPrimary = "AK47";
+    public const string DefaultSecondary = "Glock";
+    public const string Knife = "Knife";
+
+    /// <summary>How long the red screen shows after a hit that calls for it.</summary>
+    public const float RedScreenSeconds = 0.35f;
+
     protected override void Awake() => PerRuntime<GuiManager>.Set(Runtime, this);
 
     protected override void Start()
@@ -58,6 +77,14 @@ public sealed class GuiManager : Component
     }
 
     protected override void OnDestroy() => PerRuntime<GuiManager>.Clear(Runtime, this);
+
+    protected override void Update()
+    {
+        // The can't-move notice holds the local player in place (keyboard players cannot be stopped by a panel
+        // over the touch stick alone).
+        var controller = GameManager.Instance?.player?.GetComponent<PlayerMyController>();
+        if (controller != null) controller.held = CantMovePanel.GetActive();
+    }
 
     // ---- control sets -------------------------------------------------------------------------------------
 
@@ -97,6 +124,143 @@ public sealed class GuiManager : Component
     {
         Preferences.SetString(PreferenceKeys.Secondary, s ?? "");
         setSecondary = true;
+    }
+
+    /// <summary>Makes the local character hold <paramref name="weapon"/>; "Primary" and "Secondary" stand for the stored
+    /// choices. Without a weapon manager on the character nothing happens.</summary>
+    public void SelectWeapon(string weapon)
+    {
+        if (weapon == "Primary") weapon = Stored(PreferenceKeys.Primary, DefaultPrimary);
+        else if (weapon == "Secondary") weapon = Stored(PreferenceKeys.Secondary, DefaultSecondary);
+        selectedWeapon = weapon;
+        GameManager.Instance?.player?.SendMessage("ChangeWeapon", weapon);
+    }
+
+    /// <summary>Gives the local character a weapon and holds the primary one.</summary>
+    public void AddWeapon(string s)
+    {
+        GameManager.Instance?.player?.SendMessage("AddWeaponToInventory", s);
+        SelectWeapon("Primary");
+    }
+
+    private static string Stored(string key, string fallback)
+    {
+        var value = Preferences.GetString(key, fallback);
+        return string.IsNullOrEmpty(value) ? fallback : value;
+    }
+
+    // ---- game-flow sequences that live on the HUD ------------------------------------------------------------
+
+    private static int RoomPlayers => Network.InRoom ? Network.PlayerList.Count : 1;
+
+    private static bool IsMaster => !Network.InRoom || Network.IsMasterClient;
+
+    private static bool LocalIsZombie => GameManager.GetisZombie(Network.LocalPlayer);
+
+    public void ShowChooseWeaponPanelFor10SecsActive(bool lateJoiner) => StartSequence(ShowChooseWeaponPanelFor10Secs(lateJoiner));
+
+    /// <summary>The weapon choice: ten seconds with the humans held and the countdown running (a regular start),
+    /// then the default weapons for whoever chose none, and on the master client the zombie draw.</summary>
+    public IEnumerator ShowChooseWeaponPanelFor10Secs(bool lateJoiner)
+    {
+        if (RoomPlayers > 1 && !lateJoiner)
+        {
+            StartSequence(HumanCanMoveCounter());
+            GameManager.Instance?.player?.GetComponent<FirstPersonController>()?.FreezePlayers(10f);
+            // Held from the freeze on, not only from the first count a second later.
+            CantMovePanel?.SetActive(true);
+        }
+        choose_weapon_panel?.SetActive(true);
+        yield return Wait.Seconds(11f);
+
+        if (choose_weapon_panel.GetActive())
+        {
+            choose_weapon_panel!.SetActive(false);
+            if (!setPrimary)
+            {
+                SetPrimary(DefaultPrimary);
+                AddWeapon(DefaultPrimary);
+            }
+            if (!setSecondary)
+            {
+                SetSecondary(DefaultSecondary);
+                AddWeapon(DefaultSecondary);
+            }
+        }
+        yield return Wait.Seconds(1f);
+
+        if (RoomPlayers < 2 || lateJoiner) yield break;
+        if (IsMaster) GameManager.Instance?.SceneObject.SendMessage("ChoosePlayersToBeZombies");
+        if (!LocalIsZombie) StartSequence(RunMessageActive());
+    }
+
+    public IEnumerator RunMessageActive()
+    {
+        yield return Wait.Seconds(1f);
+        if (!LocalIsZombie) RunMessage?.SetActive(true);
+        yield return Wait.Seconds(4f);
+        RunMessage?.SetActive(false);
+    }
+
+    /// <summary>"First infection after N seconds.": 10 … 0, one a second, sent by whoever is the master client at each count.</summary>
+    public IEnumerator HumanCanMoveCounter()
+    {
+        yield return Wait.Seconds(1f);
+        for (var count = 10; count >= 0; count--)
+        {
+            if (IsMaster) FlowRpc("HumanCountDownRPC", count);
+            if (count > 0) yield return Wait.Seconds(1f);
+        }
+    }
+
+    public void ZombieCanMoveCountersInChats() => StartSequence(ZombiesCanMoveCounterInChat());
+
+    /// <summary>Master client only: the zombies' release countdown 15 … 0, each count also put in the chat.</summary>
+    public IEnumerator ZombiesCanMoveCounterInChat()
+    {
+        for (var count = 15; count >= 0; count--)
+        {
+            FlowRpc("ZombieCountDownRPC", count);
+            FlowRpc("DestroyAllMessages");
+            FlowRpc("PostMassage", gameStartingIn?.Value ?? "");
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    /// <summary>The game flow and the chat share the match manager's network view; offline the call runs here.</summary>
+    private static void FlowRpc(string name, params object?[] args)
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        var view = gm.NetworkView;
+        if (view != null && Network.InRoom) view.RPC(name, RpcTarget.All, args);
+        else gm.SceneObject.SendMessage(name, args.Length == 0 ? null : args[0]);
+    }
+
+    // ---- chat and flashes -------------------------------------------------------------------------------------
+
+    /// <summary>The chat input's submit: an empty line sends nothing.</summary>
+    public void SendMessageChat(string message)
+    {
+        if (string.IsNullOrWhiteSpace(message)) return;
+        GameManager.Instance?.SceneObject.SendMessage("SendMessagePlayer", message);
+    }
+
+    /// <summary>The red full-screen flash (a bomb hit, a bite).</summary>
+    public void FlashRedScreen()
+    {
+        if (redScreenPanel == null) return;
+        StopSequence(_redFlash);
+        _redFlash = StartSequence(RedScreenFlash());
+    }
+
+    private Sequence? _redFlash;
+
+    private IEnumerator RedScreenFlash()
+    {
+        redScreenPanel?.SetActive(true);
+        yield return Wait.Seconds(RedScreenSeconds);
+        redScreenPanel?.SetActive(false);
     }
 
     // ---- respawn panel ------------------------------------------------------------------------------------

@@ -3,6 +3,7 @@ using Rotfall.Game.Shared;
 using Rotfall.Platform.Animation;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
+using Rotfall.Platform.Input;
 using Rotfall.Platform.Networking;
 using Rotfall.Platform.Physics;
 
@@ -11,10 +12,13 @@ namespace Rotfall.Game.Match;
 /// <summary>
 /// Sits on every copy of a character. On the owner's copy it takes over the view (loading overlay away,
 /// camera rig detached) and records the owner's zombie flag from the character's tag; on the others it shows
-/// the owner's name over the head.
+/// the owner's name over the head. It holds the character's health and is the one way to hurt a player
+/// (see the damage half of this class).
 /// </summary>
-public sealed class PlayerManager : Component
+public sealed partial class PlayerManager : NetworkBehaviour
 {
+    public const float MaxHp = 100f;
+
     public float current_hp = 100f;
     public SceneObject? camera;
     public Transform? look_camera;
@@ -26,6 +30,8 @@ public sealed class PlayerManager : Component
     public AudioSource? audio_source;
     public bool death;
     public bool dontsendkillmessage;
+
+    // The character's weapon manager joins here with the weapons; until then a death has no attack to end.
 
     protected override void Start()
     {
@@ -44,7 +50,7 @@ public sealed class PlayerManager : Component
                 camera.SetActive(true);
             }
             var gui = GuiManager.Instance;
-            if (gui?.hp_text != null) gui.hp_text.Value = ((int)current_hp).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            ShowHp();
             GameManager.SetIsZombie(Tag != Tags.Player, Network.LocalPlayer);
             gui?.ActivateorDeactivateZombieControls();
             return;
@@ -58,6 +64,11 @@ public sealed class PlayerManager : Component
             if (label != null) label.text = view.Owner?.NickName ?? "";
         }
         GameManager.SetIsZombie(Tag != Tags.Player, view.Owner);
+    }
+
+    protected override void Update()
+    {
+        if (IsMine && VirtualInput.GetButtonDown("Remove")) RemoveObject();
     }
 
     protected override void OnDisable()

@@ -23,6 +23,11 @@ public sealed partial class AutomationDriver
         AutomationStepKind.Quick => Quick(),
         AutomationStepKind.Wait => WaitFor(step.Seconds),
         AutomationStepKind.Leave => Leave(),
+        AutomationStepKind.Chat => Chat(step.Text!),
+        AutomationStepKind.Choose => ChooseWeapons(step.Text!, step.Mode),
+        AutomationStepKind.Press => PressHudButton(step.Text!),
+        AutomationStepKind.Hold => Hold(step.Text!, step.Seconds),
+        AutomationStepKind.Tap => Tap(step.Text!),
         _ => throw new InvalidOperationException($"no runner for {step.Kind}"),
     };
 

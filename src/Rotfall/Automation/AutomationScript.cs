@@ -104,10 +104,74 @@ public sealed class AutomationScript
                     return new AutomationStep(AutomationStepKind.Wait) { Seconds = s };
                 why = "expected wait:SECONDS with a non-negative number.";
                 return null;
+            case "chat":
+                // The text is sent as typed (inner spaces kept); only the ends are trimmed.
+                var said = args?.Trim();
+                if (string.IsNullOrEmpty(said))
+                {
+                    why = "expected chat:TEXT with some text.";
+                    return null;
+                }
+                if (said.Any(char.IsControl))
+                {
+                    why = "the chat text contains control characters.";
+                    return null;
+                }
+                return new AutomationStep(AutomationStepKind.Chat) { Text = said };
+            case "choose":
+                return ParseChoose(args, out why);
+            case "press":
+                var objectName = args?.Trim();
+                if (string.IsNullOrEmpty(objectName))
+                {
+                    why = "expected press:NAME with the object name of a HUD button.";
+                    return null;
+                }
+                return new AutomationStep(AutomationStepKind.Press) { Text = objectName };
+            case "tap":
+                var tapped = args?.Trim();
+                if (string.IsNullOrEmpty(tapped) || tapped.Contains(':'))
+                {
+                    why = "expected tap:BUTTON with a virtual button name (e.g. tap:Score).";
+                    return null;
+                }
+                return new AutomationStep(AutomationStepKind.Tap) { Text = tapped };
+            case "hold":
+                return ParseHold(args, out why);
             default:
-                why = "unknown step (known: consent, nickname, connect, create, join, quick, wait, leave).";
+                why = "unknown step (known: consent, nickname, connect, create, join, quick, wait, leave, chat, choose, press, hold, tap).";
                 return null;
         }
+    }
+
+    /// <summary>Longest hold: a hold is a gesture, not a way to park the script.</summary>
+    public const double MaxHoldSeconds = 600;
+
+    private static AutomationStep? ParseChoose(string? args, out string why)
+    {
+        why = "";
+        var parts = (args ?? "").Split(':');
+        var primary = parts[0].Trim();
+        if (parts.Length > 2 || primary.Length == 0 || (parts.Length == 2 && parts[1].Trim().Length == 0))
+        {
+            why = "expected choose:PRIMARY[:SECONDARY] (e.g. choose:M4A1:Glock).";
+            return null;
+        }
+        return new AutomationStep(AutomationStepKind.Choose) { Text = primary, Mode = parts.Length == 2 ? parts[1].Trim() : null };
+    }
+
+    private static AutomationStep? ParseHold(string? args, out string why)
+    {
+        why = "";
+        var parts = (args ?? "").Split(':');
+        if (parts.Length != 2 || parts[0].Trim().Length == 0 ||
+            !double.TryParse(parts[1].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) ||
+            !double.IsFinite(seconds) || seconds <= 0 || seconds > MaxHoldSeconds)
+        {
+            why = $"expected hold:BUTTON:SECONDS with a virtual button and a time above 0 and at most {MaxHoldSeconds} s (e.g. hold:Run:3).";
+            return null;
+        }
+        return new AutomationStep(AutomationStepKind.Hold) { Text = parts[0].Trim(), Seconds = seconds };
     }
 
     private static AutomationStep? ParseCreate(string? args, out string why)

@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Rotfall.Automation;
 
 /// <summary>
-/// One parsed step. <see cref="Text"/> holds the nickname or room name, <see cref="Mode"/> and
-/// <see cref="MaxPlayers"/> the optional creation values, <see cref="Consent"/> the consent answer and
-/// <see cref="Seconds"/> the length of a wait.
+/// One parsed step. <see cref="Text"/> holds the nickname, room name, chat text, primary weapon, object name or
+/// virtual button; <see cref="Mode"/> the game mode or the secondary weapon of <c>choose</c>; <see cref="MaxPlayers"/>
+/// the player limit, <see cref="Consent"/> the consent answer and <see cref="Seconds"/> the length of a wait or a hold.
 /// </summary>
 public sealed record AutomationStep(AutomationStepKind Kind)
 {
@@ -23,6 +23,11 @@ public sealed record AutomationStep(AutomationStepKind Kind)
                                      (MaxPlayers == null ? "" : ":" + MaxPlayers.Value.ToString(CultureInfo.InvariantCulture)),
         AutomationStepKind.Join => "join:" + Text,
         AutomationStepKind.Wait => "wait:" + Seconds.ToString(CultureInfo.InvariantCulture),
+        AutomationStepKind.Chat => "chat:" + Text,
+        AutomationStepKind.Choose => "choose:" + Text + (Mode == null ? "" : ":" + Mode),
+        AutomationStepKind.Press => "press:" + Text,
+        AutomationStepKind.Hold => "hold:" + Text + ":" + Seconds.ToString(CultureInfo.InvariantCulture),
+        AutomationStepKind.Tap => "tap:" + Text,
         _ => Kind.ToString().ToLowerInvariant(),
     };
 }

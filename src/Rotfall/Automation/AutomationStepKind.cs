@@ -1,6 +1,6 @@
 namespace Rotfall.Automation;
 
-/// <summary>The things an automation script can ask the front end to do.</summary>
+/// <summary>The things an automation script can ask the front end and the match screen to do.</summary>
 public enum AutomationStepKind
 {
     Consent,
@@ -11,4 +11,9 @@ public enum AutomationStepKind
     Quick,
     Wait,
     Leave,
+    Chat,
+    Choose,
+    Press,
+    Hold,
+    Tap,
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Rotfall.Game.Match;
+using Rotfall.Game.Player;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
@@ -24,6 +25,7 @@ public static class GameStatus
         line["me"] = Me();
         line["characters"] = Characters();
         if (client.InLobby) line["roomList"] = RoomList(client);
+        MatchStatus.Contribute(line);
     }
 
     private static JsonObject Net(NetworkClient client) => new()
@@ -73,13 +75,20 @@ public static class GameStatus
     {
         var player = GameManager.Instance?.player;
         if (player == null) return null;
+        var cc = player.GetComponent<CharacterController>();
+        var controller = player.GetComponent<PlayerMyController>();
+        var velocity = cc?.Velocity ?? Vector3.Zero;
         return new JsonObject
         {
             ["object"] = player.Name,
             ["tag"] = player.Tag,
             ["hp"] = player.GetComponent<PlayerManager>()?.current_hp,
             ["pos"] = Position(player.Transform.Position),
-            ["grounded"] = player.GetComponent<CharacterController>()?.IsGrounded,
+            ["grounded"] = cc?.IsGrounded,
+            ["speed"] = Math.Round(new Vector2(velocity.X, velocity.Z).Length(), 2),
+            ["crouching"] = controller?.crouching ?? false,
+            ["frozen"] = controller?.frozen ?? false,
+            ["slowed"] = controller?.slowed ?? false,
         };
     }
 

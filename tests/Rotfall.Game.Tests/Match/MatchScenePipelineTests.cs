@@ -77,7 +77,7 @@ public sealed class MatchScenePipelineTests : IDisposable
         Assert.Same(build.Map.SceneCamera, build.Manager.scene_camera);
         // Level objects live under the map's own root, so their views come before the match manager's.
         var ids = _rt.AllObjects().SelectMany(o => o.GetComponents<NetworkView>()).Select(v => (v.SceneObject.Name, v.ViewId));
-        Assert.Equal(new[] { ("Crate", 1), ("Crate", 2), ("Crate", 3), ("GameManager", 4) }, ids.OrderBy(p => p.ViewId));
+        Assert.Equal(new[] { ("Crate", 1), ("Crate", 2), ("Crate", 3), ("GameManager", 4), ("ScoreManager", 5) }, ids.OrderBy(p => p.ViewId));
     }
 
     [Theory]
@@ -105,14 +105,14 @@ public sealed class MatchScenePipelineTests : IDisposable
     }
 
     [Fact]
-    public void The_games_modes_and_a_room_without_one_spawn_at_scene_start()
+    public void The_games_modes_and_a_room_without_one_run_the_escape_flow()
     {
         var match = MatchScenes.Create(MatchWorld.BuildFlatMap);
         var build = Load(match);
 
         Assert.Equal(GameModeNames.All.Order(), match.GameModes.Names.Order());
         Assert.Null(build.ModeName);
-        Assert.NotNull(build.Manager.GetComponent<MatchStartSpawner>());
+        Assert.NotNull(build.Manager.GetComponent<Rotfall.Game.Modes.ZombieEscapeManager>());
     }
 
     [Fact]

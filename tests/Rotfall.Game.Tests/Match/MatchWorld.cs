@@ -35,14 +35,19 @@ public sealed class MatchWorld : IDisposable
 
     public GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("no match manager");
 
-    public static void Register(Runtime runtime, bool autoSpawn = true)
+    /// <summary>
+    /// Registers the templates and the "Match" scene. With <paramref name="flow"/> the scene runs the game's own
+    /// flow; otherwise match-core tests get no flow, and everybody spawns at scene start unless
+    /// <paramref name="autoSpawn"/> is off (then nobody spawns until the test says so).
+    /// </summary>
+    public static void Register(Runtime runtime, bool autoSpawn = true, bool flow = false)
     {
         NetworkClient.Of(runtime);
         CharacterTemplates.Register(runtime);
         PlayerCanvasTemplate.Register(runtime);
         var match = MatchScenes.Create(BuildFlatMap);
-        // Offline the room has no mode, so the fallback runs: without its spawner nobody spawns until the test says so.
-        if (!autoSpawn) match.GameModes.Fallback = _ => { };
+        // Test rooms have no mode, so the fallback runs.
+        if (!flow) match.GameModes.Fallback = autoSpawn ? c => c.Manager.SceneObject.AddComponent(new SpawnAtSceneStart()) : _ => { };
         match.Register(runtime, "Match", 4);
     }
 

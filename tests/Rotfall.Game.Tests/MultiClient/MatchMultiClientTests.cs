@@ -147,11 +147,13 @@ public sealed class MatchMultiClientTests
         using var rig = new MatchRig();
         var clients = rig.Start("R4", "Ann", "Bob");
         var (ann, bob) = (clients[0], clients[1]);
+        // The master creates objects only near the asker's own character.
+        var near = bob.Do(() => GameManager.Instance!.player!.Transform.Position);
 
         bob.Do(() =>
         {
-            GameManager.Instance!.SpawnObject(MatchRig.PropTemplate, new Vector3(1, 2, 3));
-            GameManager.Instance!.SpawnObject(MatchRig.PropTemplate, new Vector3(4, 5, 6));
+            GameManager.Instance!.SpawnObject(MatchRig.PropTemplate, near + new Vector3(1, 2, 3));
+            GameManager.Instance!.SpawnObject(MatchRig.PropTemplate, near + new Vector3(4, 5, 6));
         });
         rig.Net.StepUntil(() => Props(ann).Length == 1 && Props(bob).Length == 1, "one prop everywhere");
         rig.Net.Settle(20);
@@ -160,10 +162,10 @@ public sealed class MatchMultiClientTests
         Assert.True(view.IsRoomObject);
         Assert.Equal(0, view.OwnerActorNumber);
         Assert.Equal(ann.Actor, view.CreatorActorNumber);
-        Assert.Equal(new Vector3(1, 2, 3), Props(bob)[0].Transform.Position);
+        Assert.Equal(near + new Vector3(1, 2, 3), Props(bob)[0].Transform.Position);
 
         rig.Net.Step(40);
-        bob.Do(() => GameManager.Instance!.SpawnObject(MatchRig.PropTemplate, new Vector3(7, 8, 9)));
+        bob.Do(() => GameManager.Instance!.SpawnObject(MatchRig.PropTemplate, near + new Vector3(3, 4, 5)));
         rig.Net.StepUntil(() => Props(ann).Length == 2 && Props(bob).Length == 2, "a second prop after the cool-down");
 
         // The room keeps its objects when the one who asked leaves.

@@ -39,6 +39,7 @@ public sealed class MatchRig : IDisposable
             o.GetComponent<FirstPersonController>()!.Enabled = true;
             return o;
         });
+        SpawnMenu.Add(PropTemplate);
         rt.Templates.Register(PropTemplate, () =>
         {
             var o = new SceneObject(rt, "Prop") { Tag = "Prop" };

@@ -18,6 +18,13 @@ public sealed class AutomationScriptTests
     [InlineData("wait:2.5", "wait:2.5")]
     [InlineData("wait:0", "wait:0")]
     [InlineData("leave", "leave")]
+    [InlineData("chat: hello  there ", "chat:hello  there")]
+    [InlineData("chat:<b>bold</b>", "chat:<b>bold</b>")]
+    [InlineData("choose:M4A1", "choose:M4A1")]
+    [InlineData("choose:Sniper:Glock", "choose:Sniper:Glock")]
+    [InlineData("press:Score", "press:Score")]
+    [InlineData("hold:Run:3", "hold:Run:3")]
+    [InlineData("tap:Sit", "tap:Sit")]
     public void Parses_each_step_kind(string text, string expected)
     {
         var script = AutomationScript.Parse(text, out var error);
@@ -61,6 +68,19 @@ public sealed class AutomationScriptTests
     [InlineData("wait:soon", "non-negative")]
     [InlineData("wait:NaN", "non-negative")]
     [InlineData("wait", "non-negative")]
+    [InlineData("chat:", "chat:TEXT")]
+    [InlineData("chat:a\tb", "control characters")]
+    [InlineData("choose:", "choose:PRIMARY[:SECONDARY]")]
+    [InlineData("choose:AK47:", "choose:PRIMARY[:SECONDARY]")]
+    [InlineData("choose:AK47:Glock:Knife", "choose:PRIMARY[:SECONDARY]")]
+    [InlineData("press:", "press:NAME")]
+    [InlineData("tap:", "tap:BUTTON")]
+    [InlineData("tap:Run:2", "tap:BUTTON")]
+    [InlineData("hold:Run", "hold:BUTTON:SECONDS")]
+    [InlineData("hold:Run:0", "hold:BUTTON:SECONDS")]
+    [InlineData("hold::3", "hold:BUTTON:SECONDS")]
+    [InlineData("hold:Run:NaN", "hold:BUTTON:SECONDS")]
+    [InlineData("hold:Run:1e9", "hold:BUTTON:SECONDS")]
     public void Bad_scripts_give_a_message_that_says_what_is_wrong(string text, string fragment)
     {
         Assert.Null(AutomationScript.Parse(text, out var error));

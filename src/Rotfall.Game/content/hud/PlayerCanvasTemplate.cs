@@ -22,7 +22,11 @@ public static class PlayerCanvasTemplate
     private static readonly Color ZombieGreen = new(0.45f, 0.80f, 0.30f);
     private static readonly Color TouchFill = new(1f, 1f, 1f, 0.13f);
 
-    public static void Register(Runtime runtime) => runtime.Templates.Register(Name, Build);
+    public static void Register(Runtime runtime)
+    {
+        runtime.Templates.Register(Name, Build);
+        ScoreRowTemplate.Register(runtime);
+    }
 
     public static SceneObject Build()
     {
@@ -35,28 +39,44 @@ public static class PlayerCanvasTemplate
         var human = new List<SceneObject>();
         var zombie = new List<SceneObject>();
 
-        // Touch controls first, so the readouts draw over them.
-        var mobile = Child(t, "MobilePanel");
+        // Touch controls first, so the readouts draw over them. They sit in a container of their own that shows
+        // only after a touch or when chosen in the pause menu; the mobile panel itself is hidden while dead.
+        var mobile = Child(t, HudNames.MobilePanel);
         Stretch(mobile);
         gui.mobile_panel = mobile;
-        BuildTouchControls(mobile.Transform, human, zombie);
+        var touch = Child(mobile.Transform, "TouchControls");
+        Stretch(touch);
+        BuildTouchControls(touch.Transform, human, zombie);
 
         BuildHealth(t, gui);
         human.Add(BuildAmmo(t, gui));
         BuildCrosshair(t);
-        BuildRoomCorner(t, gui);
-        gui.CantMovePanel = BuildBanner(t, "CantMovePanel", "YOU CAN'T MOVE YET", new Color(0.1f, 0.1f, 0.12f, 0.75f), 120);
-        gui.RunMessage = BuildBanner(t, "RunMessage", "RUN!", new Color(0.55f, 0.08f, 0.06f, 0.8f), 184);
-        gui.gameStartingIn = Label(t, "GameStartingIn", "", 30, TextAnchor.MiddleCenter, Color.White, bold: true);
-        UiFactory.RectOf(gui.gameStartingIn).Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(600, 44), new Vector2(0.5f, 0f));
+        BuildRoomCorner(t);
+        HudPanels.BuildScoreButton(t, gui);
+        gui.CantMovePanel = BuildBanner(t, HudNames.CantMovePanel, "YOU CAN'T MOVE YET", new Color(0.1f, 0.1f, 0.12f, 0.75f), 120);
+        gui.RunMessage = BuildBanner(t, HudNames.RunMessage, "RUN!", new Color(0.55f, 0.08f, 0.06f, 0.8f), 184);
+        gui.gameStartingIn = Label(t, HudNames.GameStartingIn, "", 28, TextAnchor.MiddleCenter, Color.White, bold: true);
+        UiFactory.RectOf(gui.gameStartingIn).Place(new Vector2(0.5f, 0f), new Vector2(0, 66), new Vector2(760, 44), new Vector2(0.5f, 0f));
 
-        var chat = Child(t, "Chat");
-        UiFactory.RectOf(chat.AddComponent<RectLayout>()).Place(new Vector2(0f, 0.32f), new Vector2(16, 0), new Vector2(420, 200));
+        // Chat lines stack up from the container's bottom edge, newest lowest; the input line sits under them.
+        var chat = Child(t, HudNames.Chat);
+        UiFactory.RectOf(chat.AddComponent<RectLayout>()).Place(new Vector2(0f, 1f), new Vector2(16, -306), new Vector2(460, 200), new Vector2(0f, 1f));
         gui.chat = chat.Transform;
+        HudPanels.BuildChatInput(t, gui);
 
+        human.Add(HudPanels.BuildWeaponBar(t, gui));
         BuildCarKeys(t);
-        gui.redScreenPanel = Overlay(t, "RedScreenPanel", new Color(0.8f, 0f, 0f, 0.35f));
+        HudPanels.BuildScoreboard(t, gui);
+        HudPanels.BuildWeaponChoice(t, gui);
+        gui.redScreenPanel = Overlay(t, HudNames.RedScreenPanel, new Color(0.8f, 0f, 0f, 0.35f));
         BuildRespawnPanel(t, gui);
+        var pauseMenu = HudPanels.BuildPauseMenu(t, gui, out var touchToggle);
+
+        root.AddComponent(new TouchControls { controls = touch, settingToggle = touchToggle });
+        root.AddComponent(new HudCursor
+        {
+            screens = new[] { pauseMenu, gui.chatInput?.panel, gui.choose_weapon_panel, gui.respawn_panel },
+        });
 
         gui.disable_buttons_if_zombie = human.ToArray();
         gui.enable_buttons_if_zombie = zombie.ToArray();
@@ -115,7 +135,7 @@ public static class PlayerCanvasTemplate
         dot.Shape = ImageShape.Circle;
     }
 
-    private static void BuildRoomCorner(Transform parent, GuiManager gui)
+    private static void BuildRoomCorner(Transform parent)
     {
         var panel = Panel(parent, "RoomPanel", new Vector2(1, 0), new Vector2(-16, 40), new Vector2(300, 74));
         var status = new RoomStatusLabel
@@ -128,18 +148,8 @@ public static class PlayerCanvasTemplate
         UiFactory.RectOf(status.playersText).Place(new Vector2(1, 0), new Vector2(-14, 6), new Vector2(110, 30));
         UiFactory.RectOf(status.masterText).Place(new Vector2(0, 0), new Vector2(14, 38), new Vector2(272, 28));
         panel.AddComponent(status);
-
-        var leave = UiFactory.CreateButton(parent, "LeaveButton", "LEAVE", null, new Vector2(96, 38), 16);
-        leave.SceneObject.GetComponent<Image>()!.Color = new Color(0.62f, 0.14f, 0.12f, 0.9f);
-        UiFactory.RectOf(leave).Place(new Vector2(1, 0), new Vector2(-16, 124), new Vector2(96, 38));
-        leave.OnClick.AddListener(() => gui.ExitLobby());
-
-        var look = Label(parent, "SensitivityLabel", "LOOK", 14, TextAnchor.MiddleRight, new Color(1, 1, 1, 0.7f), bold: true);
-        UiFactory.RectOf(look).Place(new Vector2(1, 0), new Vector2(-296, 128), new Vector2(50, 30));
-        var slider = UiFactory.CreateSlider(parent, "SensitivitySlider", 0.2f, 5f, PreferenceKeys.DefaultSensitivity, new Vector2(170, 30));
-        UiFactory.RectOf(slider).Place(new Vector2(1, 0), new Vector2(-122, 128), new Vector2(170, 30));
-        slider.OnValueChanged.AddListener(v => gui.AdjustSensitivity(v));
-        gui.SensitivitySlider = slider;
+        var hint = Label(parent, "PauseHint", "P  pause · T  chat", 13, TextAnchor.MiddleRight, new Color(1, 1, 1, 0.55f));
+        UiFactory.RectOf(hint).Place(new Vector2(1, 0), new Vector2(-150, 130), new Vector2(170, 20));
     }
 
     private static SceneObject BuildBanner(Transform parent, string name, string text, Color color, float y)
@@ -170,6 +180,9 @@ public static class PlayerCanvasTemplate
         Hold(mobile, "Jump", "JUMP", 88, new Vector2(-196, -36), TouchFill);
         Hold(mobile, "Run", "RUN", 78, new Vector2(-58, -206), TouchFill);
         Hold(mobile, "Sit", "CROUCH", 78, new Vector2(-298, -36), TouchFill);
+        // Keys a touch player has no keyboard for.
+        Hold(mobile, "Pause", "II", 56, new Vector2(-16, -470), TouchFill);
+        Hold(mobile, "Chat", "CHAT", 56, new Vector2(-84, -470), TouchFill);
         human.Add(Hold(mobile, "Reload", "RELOAD", 74, new Vector2(-186, -150), TouchFill));
         human.Add(Hold(mobile, "Aim", "AIM", 74, new Vector2(-150, -256), TouchFill));
         var bite = Hold(mobile, "ZombieAttack", "BITE", 96, new Vector2(-186, -150), new Color(ZombieGreen.R, ZombieGreen.G, ZombieGreen.B, 0.32f));

@@ -17,6 +17,7 @@ public static class MatchSceneObjects
 {
     public const string GameManagerName = "GameManager";
     public const string LoadingScreenName = "LoadingScreen";
+    public const string ScoreManagerName = "ScoreManager";
 
     /// <summary>Builds the match objects into the scene being built and returns the match manager.</summary>
     public static GameManager Build(Scene scene, MapDescription map)
@@ -34,6 +35,12 @@ public static class MatchSceneObjects
             LoadingScreen = loading,
             reklama = reklama,
         });
+        // The feed shares the match manager's view; the scoreboard has a view of its own, made after it so the
+        // match manager keeps view 1.
+        obj.AddComponent(new ChatManager());
+        var score = new SceneObject(rt, ScoreManagerName);
+        score.AddComponent(new NetworkView());
+        score.AddComponent(new ScoreManager());
         return manager;
     }
 

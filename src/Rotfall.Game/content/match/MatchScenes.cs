@@ -1,4 +1,5 @@
 using Rotfall.Game.Content.Maps;
+using Rotfall.Game.Content.Modes;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
@@ -7,8 +8,8 @@ namespace Rotfall.Game.Content.Match;
 
 /// <summary>
 /// The game's match scenes and what fills their steps. Level objects are registered here in scene order (none
-/// are placed yet); every mode, and a room without a known one, spawns everybody as soon as the scene is up
-/// until the modes' own flows decide when a game starts.
+/// are placed yet); every mode, and a room without a known one, runs the escape game flow, which decides when
+/// the local player spawns.
 /// </summary>
 public static class MatchScenes
 {
@@ -19,11 +20,9 @@ public static class MatchScenes
     public static MatchScene Create(Func<Runtime, MapDescription> buildMap)
     {
         var scene = new MatchScene(buildMap);
-        foreach (var mode in GameModeNames.All) scene.GameModes.Register(mode, SpawnAtSceneStart);
-        scene.GameModes.Fallback = SpawnAtSceneStart;
+        // The escape flow is every match's flow; a room without a known mode plays it too.
+        foreach (var mode in GameModeNames.All) scene.GameModes.Register(mode, ZombieEscapeMode.Build);
+        scene.GameModes.Fallback = ZombieEscapeMode.Build;
         return scene;
     }
-
-    public static void SpawnAtSceneStart(GameModeContext context) =>
-        context.Manager.SceneObject.AddComponent(new MatchStartSpawner());
 }

@@ -1,0 +1,35 @@
+using Rotfall.Game.Match;
+using Rotfall.Game.Shared;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.UI;
+
+namespace Rotfall.Game.Content.Hud;
+
+/// <summary>Marks the chosen primary and secondary on the weapon-choice panel.</summary>
+public sealed class WeaponChoiceMarks : Component
+{
+    public GuiManager? gui;
+    public (Button Button, string Weapon, bool Primary)[] buttons = Array.Empty<(Button, string, bool)>();
+
+    private Color _normal;
+    private bool _hasNormal;
+
+    protected override void Update()
+    {
+        if (gui == null) return;
+        var primary = gui.setPrimary ? Preferences.GetString(PreferenceKeys.Primary) : null;
+        var secondary = gui.setSecondary ? Preferences.GetString(PreferenceKeys.Secondary) : null;
+        foreach (var (button, weapon, isPrimary) in buttons)
+        {
+            var image = button?.SceneObject.GetComponent<Image>();
+            if (image == null) continue;
+            if (!_hasNormal)
+            {
+                _normal = image.Color;
+                _hasNormal = true;
+            }
+            var chosen = weapon == (isPrimary ? primary : secondary);
+            image.Color = chosen ? HudPanels.ChosenFill : _normal;
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using Rotfall.Game.Content.Hud;
+using Rotfall.Game.Match;
+using Rotfall.Game.Shared;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Input;
+using Rotfall.Platform.UI;
+
+namespace Rotfall.Automation;
+
+// The match-screen steps: chat, the weapon choice, HUD buttons and virtual buttons, done as a player would.
+public sealed partial class AutomationDriver
+{
+    // The driver ticks inside the runtime's frame, so the per-runtime singletons resolve to this client's.
+    private static GuiManager? Hud => GuiManager.Instance;
+
+    private InputSystem Input => InputSystem.Of(_runtime);
+
+    private IEnumerable<AutomationWait?> Chat(string text)
+    {
+        yield return new AutomationWait(() => Hud?.chatInput is { field: not null }, "the match HUD with its chat input (be in a match first)");
+        var input = Hud!.chatInput!;
+        // The chat key, as a player presses it.
+        Input.SetButtonDown("Chat");
+        Input.SetButtonUp("Chat");
+        yield return new AutomationWait(() => input == null || input.IsOpen, "the chat input to open");
+        if (input == null) yield break;
+        var field = input.field!;
+        field.ActivateInputField();
+        field.Text = "";
+        field.Insert(text);
+        input.Send(field.Text);
+        yield return new AutomationWait(() => input == null || !input.IsOpen, "the chat input to close after sending");
+    }
+
+    private IEnumerable<AutomationWait?> ChooseWeapons(string primary, string? secondary)
+    {
+        yield return new AutomationWait(() => Hud?.choose_weapon_panel is { ActiveInHierarchy: true }, "the weapon-choice panel to show");
+        var gui = Hud!;
+        var panel = gui.choose_weapon_panel!;
+        if (!PressChoice(panel, primary, HudNames.Primaries, "primary")) yield break;
+        if (secondary != null && !PressChoice(panel, secondary, HudNames.Secondaries, "secondary")) yield break;
+        yield return new AutomationWait(() => gui == null || (gui.setPrimary && (secondary == null || gui.setSecondary)), "the choice to be stored");
+    }
+
+    private bool PressChoice(SceneObject panel, string weapon, string[] choices, string what)
+    {
+        var name = choices.FirstOrDefault(c => c == weapon) ?? choices.FirstOrDefault(c => string.Equals(c, weapon, StringComparison.OrdinalIgnoreCase));
+        if (name == null)
+        {
+            Fail($"no {what} weapon \"{weapon}\" on the weapon-choice panel (choices: {Describe(choices)})");
+            return false;
+        }
+        if (Press(FindObject.Find(panel, name)?.GetComponent<Button>())) return true;
+        Fail($"the {what} weapon button \"{name}\" cannot be pressed");
+        return false;
+    }
+
+    private IEnumerable<AutomationWait?> PressHudButton(string name)
+    {
+        yield return new AutomationWait(() => VisibleControl(name) != null, $"a visible HUD button \"{name}\"");
+        var control = VisibleControl(name)!;
+        if (control.GetComponent<Button>() is { } button) Press(button);
+        else if (control.GetComponent<OnScreenButton>() is { } touch)
+        {
+            Input.SetButtonDown(touch.ButtonName);
+            Input.SetButtonUp(touch.ButtonName);
+        }
+        yield return null;
+    }
+
+    /// <summary>A shown, pressable button (or touch button) of that object name, in any screen of the scene.</summary>
+    private SceneObject? VisibleControl(string name)
+    {
+        foreach (var root in _runtime.RootObjects)
+        {
+            foreach (var b in root.GetComponentsInChildren<Button>())
+                if (b.Name == name && b.IsActiveAndEnabled && b.IsInteractable()) return b.SceneObject;
+            foreach (var t in root.GetComponentsInChildren<OnScreenButton>())
+                if (t.Name == name && t.IsActiveAndEnabled) return t.SceneObject;
+        }
+        return null;
+    }
+
+    private bool KnownButton(string name)
+    {
+        if (Input.ButtonNames.Contains(name)) return true;
+        Fail($"no virtual button \"{name}\" (known: {Describe(Input.ButtonNames)})");
+        return false;
+    }
+
+    private IEnumerable<AutomationWait?> Hold(string button, double seconds)
+    {
+        if (!KnownButton(button)) yield break;
+        Input.SetButtonDown(button);
+        var until = Now + seconds;
+        try
+        {
+            yield return new AutomationWait(() => Now >= until, $"{button} to be held {seconds} s");
+        }
+        finally
+        {
+            Input.SetButtonUp(button);
+        }
+    }
+
+    private IEnumerable<AutomationWait?> Tap(string button)
+    {
+        if (!KnownButton(button)) yield break;
+        Input.SetButtonDown(button);
+        Input.SetButtonUp(button);
+        yield return null;
+        yield return null;
+    }
+}
