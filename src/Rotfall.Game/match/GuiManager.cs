@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Rotfall.Game.Content.Hud;
 using Rotfall.Game.Player;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Audio;

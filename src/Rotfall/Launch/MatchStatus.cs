@@ -49,18 +49,19 @@ public static class MatchStatus
 
     private static JsonObject? Hud()
     {
+        // The end screen outlives the HUD (a game's end destroys it), so the field stays while either is there.
         var gui = GuiManager.Instance;
-        if (gui == null) return null;
         var endPanel = ZombieEscapeManager.Instance?.endGamePanel;
+        if (gui == null && endPanel == null) return null;
         return new JsonObject
         {
-            ["hp"] = gui.hp_text?.Value,
-            ["bullets"] = gui.bullets_text?.Value,
-            ["shown"] = ShownControls(gui.SceneObject),
-            ["scoreboard"] = gui.players_list is { ActiveInHierarchy: true },
-            ["weaponPanel"] = gui.choose_weapon_panel is { ActiveInHierarchy: true },
-            ["respawnPanel"] = gui.respawn_panel is { ActiveInHierarchy: true },
-            ["paused"] = gui.pause?.isPaused ?? false,
+            ["hp"] = gui?.hp_text?.Value,
+            ["bullets"] = gui?.bullets_text?.Value,
+            ["shown"] = gui == null ? new JsonArray() : ShownControls(gui.SceneObject),
+            ["scoreboard"] = gui?.players_list is { ActiveInHierarchy: true },
+            ["weaponPanel"] = gui?.choose_weapon_panel is { ActiveInHierarchy: true },
+            ["respawnPanel"] = gui?.respawn_panel is { ActiveInHierarchy: true },
+            ["paused"] = gui?.pause?.isPaused ?? false,
             ["endPanel"] = endPanel is { ActiveInHierarchy: true },
         };
     }

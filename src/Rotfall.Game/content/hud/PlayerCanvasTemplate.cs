@@ -55,8 +55,9 @@ public static class PlayerCanvasTemplate
         HudPanels.BuildScoreButton(t, gui);
         gui.CantMovePanel = BuildBanner(t, HudNames.CantMovePanel, "YOU CAN'T MOVE YET", new Color(0.1f, 0.1f, 0.12f, 0.75f), 120);
         gui.RunMessage = BuildBanner(t, HudNames.RunMessage, "RUN!", new Color(0.55f, 0.08f, 0.06f, 0.8f), 184);
-        gui.gameStartingIn = Label(t, HudNames.GameStartingIn, "", 28, TextAnchor.MiddleCenter, Color.White, bold: true);
-        UiFactory.RectOf(gui.gameStartingIn).Place(new Vector2(0.5f, 0f), new Vector2(0, 66), new Vector2(760, 44), new Vector2(0.5f, 0f));
+        // Narrow enough to stay clear of the room panel in the top-right corner.
+        gui.gameStartingIn = Label(t, HudNames.GameStartingIn, "", 24, TextAnchor.MiddleCenter, Color.White, bold: true);
+        UiFactory.RectOf(gui.gameStartingIn).Place(new Vector2(0.5f, 0f), new Vector2(-20, 70), new Vector2(600, 40), new Vector2(0.5f, 0f));
 
         // Chat lines stack up from the container's bottom edge, newest lowest; the input line sits under them.
         var chat = Child(t, HudNames.Chat);

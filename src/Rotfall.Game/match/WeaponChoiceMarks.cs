@@ -1,13 +1,15 @@
-using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.UI;
 
-namespace Rotfall.Game.Content.Hud;
+namespace Rotfall.Game.Match;
 
 /// <summary>Marks the chosen primary and secondary on the weapon-choice panel.</summary>
 public sealed class WeaponChoiceMarks : Component
 {
+    /// <summary>The fill of a chosen weapon's button.</summary>
+    public static readonly Color ChosenFill = new(0.24f, 0.55f, 0.22f, 0.95f);
+
     public GuiManager? gui;
     public (Button Button, string Weapon, bool Primary)[] buttons = Array.Empty<(Button, string, bool)>();
 
@@ -29,7 +31,7 @@ public sealed class WeaponChoiceMarks : Component
                 _hasNormal = true;
             }
             var chosen = weapon == (isPrimary ? primary : secondary);
-            image.Color = chosen ? HudPanels.ChosenFill : _normal;
+            image.Color = chosen ? ChosenFill : _normal;
         }
     }
 }
