@@ -25,6 +25,7 @@ public sealed class DiagnosticsTests
     public void PauseOpensOnPauseAndClosesOnEscapeOrResume(string presses, bool open)
     {
         using var rt = TestRuntimes.CreateEntered();
+        Rotfall.Game.Content.Input.DesktopBindings.Register(rt.Runtime);
         var device = InputSystem.Of(rt.Runtime).UseFakeDevice();
         var menu = new SceneObject("PauseMenu");
         menu.SetActive(false);

@@ -69,6 +69,7 @@ public static class PlayerCanvasTemplate
         BuildCarKeys(t);
         HudPanels.BuildScoreboard(t, gui);
         HudPanels.BuildWeaponChoice(t, gui);
+        Weapons.SniperScopeHud.Build(t);
         gui.redScreenPanel = Overlay(t, HudNames.RedScreenPanel, new Color(0.8f, 0f, 0f, 0.35f));
         BuildRespawnPanel(t, gui);
         var pauseMenu = HudPanels.BuildPauseMenu(t, gui, out var touchToggle);

@@ -1,3 +1,4 @@
+using Rotfall.Game.Content.Audio;
 using Rotfall.Game.Content.Hud;
 using Rotfall.Game.Content.Match;
 using Rotfall.Game.Match;
