@@ -10,7 +10,7 @@ namespace Rotfall.Game.Weapons;
 /// (vehicle seats, ladders, bonuses, presence zones) would otherwise stop shots, and the queries report
 /// triggers by default.
 /// </summary>
-public sealed class WeaponRays
+public sealed class WeaponRays : ICopiedWithOwner
 {
     private readonly List<RayHit> _hits = new();
 

@@ -14,8 +14,8 @@ public class CharacterCopyTests
     {
         using var e = TestRuntimes.CreateEntered();
         var original = zombie
-            ? CharacterTemplates.BuildCharacter(CharacterLooks.ZombieBoss, CharacterTemplates.ZombieTag)
-            : CharacterTemplates.BuildCharacter(CharacterLooks.Human1, CharacterTemplates.HumanTag);
+            ? CharacterTemplates.BuildCharacter(CharacterLooks.ZombieBoss, Rotfall.Game.Shared.Tags.ZombiePlayer)
+            : CharacterTemplates.BuildCharacter(CharacterLooks.Human1, Rotfall.Game.Shared.Tags.Player);
         var copy = SceneObject.Instantiate(original);
 
         var originals = Components(original);
