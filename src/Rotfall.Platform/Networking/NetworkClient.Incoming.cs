@@ -148,6 +148,7 @@ public sealed partial class NetworkClient
                     else
                     {
                         SetOwner(viewMsg.ViewId, viewMsg.Actor);
+                        ConfirmOwner(viewMsg.ViewId, viewMsg.Actor);
                     }
                 }
 
@@ -249,12 +250,24 @@ public sealed partial class NetworkClient
         }
 
         var changed = new List<(NetworkView View, int Previous)>();
+        var confirmed = new List<(NetworkView View, int Previous)>();
         foreach (var (id, owner) in left.ReturnedViews)
         {
-            if (GetView(id) is { } view && view.OwnerActorNumber != owner)
+            if (GetView(id) is not { } view)
+            {
+                continue;
+            }
+
+            if (view.OwnerActorNumber != owner)
             {
                 changed.Add((view, view.OwnerActorNumber));
                 view.OwnerActorNumber = owner;
+            }
+
+            if (view.ConfirmedOwnerActorNumber != owner)
+            {
+                confirmed.Add((view, view.ConfirmedOwnerActorNumber));
+                view.ConfirmedOwnerActorNumber = owner;
             }
         }
 
@@ -267,6 +280,11 @@ public sealed partial class NetworkClient
         foreach (var (view, previous) in changed)
         {
             Fire(c => c.OnOwnershipChanged(view, previous));
+        }
+
+        foreach (var (view, previous) in confirmed)
+        {
+            Fire(c => c.OnOwnershipConfirmed(view, previous));
         }
 
         if (player is not null)
@@ -282,6 +300,7 @@ public sealed partial class NetworkClient
         {
             case MessageKind.TransferOwnership or MessageKind.RequestOwnership when refused.ViewId != 0:
                 SetOwner(refused.ViewId, refused.Owner);
+                ConfirmOwner(refused.ViewId, refused.Owner);
                 break;
             case MessageKind.Instantiate when GetView(refused.ViewId) is { NetworkRoot: { } root } view && view.CreatorActorNumber == LocalPlayer.ActorNumber:
                 UnregisterTree(root);

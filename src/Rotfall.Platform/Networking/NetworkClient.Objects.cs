@@ -105,6 +105,7 @@ public sealed partial class NetworkClient
                     view.ViewId = next;
                     view.IsSceneView = true;
                     view.OwnerActorNumber = 0;
+                    view.ConfirmedOwnerActorNumber = 0;
                     view.CreatorActorNumber = 0;
                     view.NetworkRoot = view.SceneObject;
                     Register(view);
@@ -152,6 +153,7 @@ public sealed partial class NetworkClient
     {
         view.ViewId = id;
         view.OwnerActorNumber = owner;
+        view.ConfirmedOwnerActorNumber = owner;
         view.CreatorActorNumber = creator;
         view.IsRoomObject = roomObject;
         view.IsSceneView = false;
@@ -334,6 +336,7 @@ public sealed partial class NetworkClient
         if (!InRoom)
         {
             view.OwnerActorNumber = actor;
+            view.ConfirmedOwnerActorNumber = actor;
             return;
         }
 
@@ -366,6 +369,20 @@ public sealed partial class NetworkClient
         new ViewMessage(MessageKind.RequestOwnership, 0, view.ViewId, 0).Write(w);
         Send(w);
         SetOwner(view.ViewId, LocalPlayer.ActorNumber);
+    }
+
+    /// <summary>The relay's word on a view's owner, told in its order even when it matches what this client
+    /// already assumed.</summary>
+    private void ConfirmOwner(int viewId, int owner)
+    {
+        if (GetView(viewId) is not { } view || view.ConfirmedOwnerActorNumber == owner)
+        {
+            return;
+        }
+
+        int previous = view.ConfirmedOwnerActorNumber;
+        view.ConfirmedOwnerActorNumber = owner;
+        Fire(c => c.OnOwnershipConfirmed(view, previous));
     }
 
     private void SetOwner(int viewId, int owner)
