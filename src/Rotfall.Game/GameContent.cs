@@ -19,6 +19,8 @@ public static class GameContent
         // Characters (network-instantiated by name) and the match HUD (loaded by name).
         Content.Characters.CharacterTemplates.Register(runtime);
         Content.Hud.PlayerCanvasTemplate.Register(runtime);
+        // Cars and helicopters (network-instantiated by name) with their sounds.
+        Content.Vehicles.VehicleTemplates.Register(runtime);
         // The match scenes: map, match objects, level objects, game mode (see MatchScene).
         Content.Match.MatchScenes.Register(runtime);
     }
