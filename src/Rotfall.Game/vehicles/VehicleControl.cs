@@ -19,7 +19,7 @@ namespace Rotfall.Game.Vehicles;
 /// point and gives the view back to the room. The taken/free calls are taken only from the view's owner or the
 /// master client, which repeats the state to every newcomer and frees a vehicle whose driver is gone.
 /// </summary>
-public abstract class VehicleControl : NetworkCallbacksBehaviour
+public abstract class VehicleControl : NetworkCallbacksBehaviour, IDamageableVehicle
 {
     public const string ActionButton = "Action";
 
