@@ -26,6 +26,7 @@ public static class GameStatus
         line["characters"] = Characters();
         if (client.InLobby) line["roomList"] = RoomList(client);
         MatchStatus.Contribute(line);
+        VehicleStatus.Contribute(line);
     }
 
     private static JsonObject Net(NetworkClient client) => new()
