@@ -4,7 +4,10 @@ using Rotfall.Platform.UI;
 
 namespace Rotfall.Game.Match;
 
-/// <summary>Marks the chosen primary and secondary on the weapon-choice panel.</summary>
+/// <summary>
+/// Marks the chosen primary and secondary on the weapon-choice panel, and closes the panel once both are chosen in
+/// this window, so the player gets the pointer and the view back (the weapon sequence then has nothing to default).
+/// </summary>
 public sealed class WeaponChoiceMarks : Component
 {
     /// <summary>The fill of a chosen weapon's button.</summary>
@@ -15,6 +18,17 @@ public sealed class WeaponChoiceMarks : Component
 
     private Color _normal;
     private bool _hasNormal;
+    private (bool Primary, bool Secondary) _chosenHere;
+
+    // Each window starts afresh: choices from an earlier one do not close it.
+    protected override void OnEnable() => _chosenHere = (false, false);
+
+    /// <summary>Called by the panel's buttons.</summary>
+    public void Chose(bool primary)
+    {
+        _chosenHere = primary ? (true, _chosenHere.Secondary) : (_chosenHere.Primary, true);
+        if (_chosenHere.Primary && _chosenHere.Secondary) SceneObject.SetActive(false);
+    }
 
     protected override void Update()
     {

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Rotfall.Game.Content.Characters;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.TestKit;
 
@@ -14,8 +15,8 @@ public class CharacterCopyTests
     {
         using var e = TestRuntimes.CreateEntered();
         var original = zombie
-            ? CharacterTemplates.BuildCharacter(CharacterLooks.ZombieBoss, Rotfall.Game.Shared.Tags.ZombiePlayer)
-            : CharacterTemplates.BuildCharacter(CharacterLooks.Human1, Rotfall.Game.Shared.Tags.Player);
+            ? CharacterTemplates.BuildCharacter(CharacterLooks.ZombieBoss, Tags.ZombiePlayer)
+            : CharacterTemplates.BuildCharacter(CharacterLooks.Human1, Tags.Player);
         var copy = SceneObject.Instantiate(original);
 
         var originals = Components(original);

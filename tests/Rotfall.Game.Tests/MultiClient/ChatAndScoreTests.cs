@@ -38,6 +38,56 @@ public sealed class ChatAndScoreTests
         Assert.Equal(0, clients.Sum(c => c.Runtime.ExceptionCount));
     }
 
+    // who sends, the line as it travels, what the others show (null: refused)
+    public static readonly (string From, string Line, string? Shown)[] Lines =
+    {
+        ("Bob", "<color=red>Bob:</color> <color=green>hi</color>", "Bob: <color=green>hi</color>"),
+        ("Bob", "<color=red>Bob:</color> " + ChatText.Escape("<b>ok</b>"), "Bob: <b>ok</b>"),
+        ("Bob", ChatManager.WaitingForPlayersToSpawnIn, ChatManager.WaitingForPlayersToSpawnIn),
+        ("Bob", "<color=red>Ann:</color> I am the host", null),
+        ("Bob", "Humans won!", null),
+        ("Bob", "<color=red>Bob:</color> " + new string('x', 201), null),
+        ("Ann", "Zombies will be released after 3 seconds.", "Zombies will be released after 3 seconds."),
+    };
+
+    [Fact]
+    public void OthersMayPostOnlyTheirOwnChatLinesAndWhatTheyTypedIsShownAsText()
+    {
+        using var rig = new MatchRig();
+        var clients = rig.Start("C3", "Ann", "Bob", "Cid");
+        var cid = clients[2];
+        rig.Net.Settle(130);
+        var failures = new List<string>();
+        foreach (var (from, line, shown) in Lines)
+        {
+            var sender = clients.Single(c => c.Name == from);
+            var refusedBefore = FlowRig.Refused(cid);
+            sender.Do(() => ChatManager.Instance!.NetworkView!.RPC("PostMassage", RpcTarget.Others, line));
+            rig.Net.Settle(8);
+            var lines = FlowRig.Chat(cid);
+            var refused = FlowRig.Refused(cid) > refusedBefore;
+            if (shown == null ? !refused || lines.Count > 0 : refused || !lines.SequenceEqual(new[] { shown }))
+                failures.Add($"{from} '{line}': shown [{string.Join(" | ", lines)}], refused {refused}");
+            cid.Do(() => ChatManager.Instance!.DestroyAllMessages());
+            rig.Net.Step(1);
+        }
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void TwoPlayersOfOneNameChatUnderTheNamesTheRoomGaveThem()
+    {
+        using var rig = new MatchRig();
+        var clients = rig.Start("C4", "Ann", "Ann");
+        rig.Net.Settle(130);
+        Assert.Equal("Ann (2)", clients[1].Do(() => Network.LocalPlayer.NickName));
+
+        clients[1].Do(() => ChatManager.Instance!.SendMessagePlayer("which one?"));
+        rig.Net.Settle(10);
+        Assert.All(clients, c => Assert.Equal(new[] { "Ann (2): which one?" }, FlowRig.Chat(c)));
+        Assert.All(clients, c => Assert.Equal(0, FlowRig.Refused(c)));
+    }
+
     [Fact]
     public void AtMostEightLinesShowNewestAtTheBottom()
     {

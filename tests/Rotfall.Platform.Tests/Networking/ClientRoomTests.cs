@@ -1,5 +1,6 @@
 using Rotfall.Platform.Networking;
 using Rotfall.Protocol;
+using Rotfall.Protocol.Messages;
 using Rotfall.TestKit.Net;
 
 namespace Rotfall.Platform.Tests.Networking;
@@ -73,6 +74,34 @@ public class ClientRoomTests
     }
 
     [Fact]
+    public void The_local_nickname_is_the_one_the_relay_gives_and_a_refused_rename_is_put_back()
+    {
+        using var rig = new NetworkTestRig();
+        var (a, b) = rig.Room("R", null, "A", "B") switch { var x => (x[0], x[1]) };
+
+        // A relay that makes a second "A" unique in the room says so; the client shows that name.
+        var w = new WireWriter();
+        SimpleMessage.WriteNicknameChanged(w, a.Actor, "A (2)");
+        a.Client.InjectIncoming(w.ToArray());
+        rig.Step(2);
+        Assert.Equal("A (2)", a.Client.NickName);
+        Assert.Equal("A (2)", a.Client.PlayerList.Single(p => p.IsLocal).NickName);
+
+        // A rename shows at once; when the relay refuses it (the name is taken), the relay's name comes back.
+        // (This relay would take it: its echo is held back, the refusal forged.)
+        a.ReceiveFilter = payload => payload[0] != (byte)MessageKind.NicknameChanged;
+        a.Do(() => a.Client.NickName = "B");
+        Assert.Equal("B", a.Client.NickName);
+        w.Reset();
+        new RefusedMessage(MessageKind.SetNickname, ErrorCode.InvalidNickname, 0, 0, "the nickname is taken").Write(w);
+        a.Client.InjectIncoming(w.ToArray());
+        rig.Step(2);
+        Assert.Equal("A (2)", a.Client.NickName);
+        Assert.Equal("A", a.Client.Settings.Nickname); // the name asked for, used again on the next connect
+        Assert.Equal(0, a.Runtime.ExceptionCount + b.Runtime.ExceptionCount);
+    }
+
+    [Fact]
     public void Property_writes_apply_at_once_and_converge_on_the_relays_order()
     {
         using var rig = new NetworkTestRig();
@@ -81,13 +110,20 @@ public class ClientRoomTests
 
         a.Do(() => a.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["k"] = "from A" }));
         Assert.Equal("from A", a.Client.CurrentRoom!.CustomProperties["k"]); // the writer sees it at once
-        b.Do(() => b.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["k"] = "from B" }));
-        b.Do(() => b.Client.PlayerList[0].SetCustomProperties(new PropertyTable { ["isZombie"] = true, ["Kills"] = 3 }));
-        rig.StepUntil(() => a.Events.Count("RoomProps") == 2 && b.Events.Count("RoomProps") == 2 && a.Events.Has("PlayerProps 1 isZombie,Kills"), "all writes come back");
+        // B's player properties are written by B and by the master client.
+        b.Do(() => b.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["k"] = "from B" }));
+        a.Do(() => a.Client.GetPlayer(2)!.SetCustomProperties(new PropertyTable { ["k"] = "from A", ["isZombie"] = true, ["Kills"] = 3 }));
+        rig.StepUntil(() => b.Events.Count("RoomProps") == 1 && a.Events.Count("PlayerProps 2") == 2 && b.Events.Count("PlayerProps 2") == 2, "all writes come back");
 
-        Assert.Equal(a.Client.CurrentRoom!.CustomProperties["k"], b.Client.CurrentRoom!.CustomProperties["k"]);
-        Assert.True(a.Client.LocalPlayer.CustomProperties.Get<bool>("isZombie"));
-        Assert.Equal(3, b.Client.PlayerList[0].CustomProperties.Get<int>("Kills"));
+        Assert.Equal(a.Client.GetPlayer(2)!.CustomProperties["k"], b.Client.LocalPlayer.CustomProperties["k"]);
+        Assert.True(b.Client.LocalPlayer.CustomProperties.Get<bool>("isZombie"));
+        Assert.Equal(3, a.Client.GetPlayer(2)!.CustomProperties.Get<int>("Kills"));
+
+        // Room properties are the master's: a guest's write is refused and its local copy put right.
+        b.Do(() => b.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["k"] = "from B" }));
+        rig.StepUntil(() => b.Events.Count("RoomProps") == 2, "the relay puts B's copy right");
+        Assert.Equal("from A", b.Client.CurrentRoom!.CustomProperties["k"]);
+        Assert.Equal(1, a.Events.Count("RoomProps"));
 
         // Only the master may close the room; a guest's attempt changes nothing anywhere.
         b.Do(() => b.Client.CurrentRoom!.IsOpen = false);

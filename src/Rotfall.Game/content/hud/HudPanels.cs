@@ -65,6 +65,7 @@ public static class HudPanels
         var primaryLabel = Caption(panel.Transform, "PrimaryLabel", "PRIMARY", 14);
         UiFactory.RectOf(primaryLabel).Place(new Vector2(0f, 0f), new Vector2(24, 58), new Vector2(200, 20));
         var buttons = new List<(Button, string, bool)>();
+        var marks = new WeaponChoiceMarks { gui = gui };
         const float width = 100f, gap = 6f;
         var rowWidth = HudNames.Primaries.Length * width + (HudNames.Primaries.Length - 1) * gap;
         for (var i = 0; i < HudNames.Primaries.Length; i++)
@@ -76,6 +77,7 @@ public static class HudPanels
             {
                 gui.SetPrimary(name);
                 gui.AddWeapon(name);
+                marks.Chose(primary: true);
             });
             buttons.Add((b, name, true));
         }
@@ -91,13 +93,15 @@ public static class HudPanels
             {
                 gui.SetSecondary(name);
                 gui.AddWeapon(name);
+                marks.Chose(primary: false);
             });
             buttons.Add((b, name, false));
         }
         var note = Caption(panel.Transform, "Note", "Not chosen in time: AK47 and Glock", 13);
         note.Alignment = TextAnchor.MiddleRight;
         UiFactory.RectOf(note).Place(new Vector2(1f, 1f), new Vector2(-24, -14), new Vector2(360, 20));
-        panel.AddComponent(new WeaponChoiceMarks { gui = gui, buttons = buttons.ToArray() });
+        marks.buttons = buttons.ToArray();
+        panel.AddComponent(marks);
         panel.SetActive(false);
         gui.choose_weapon_panel = panel;
     }

@@ -1,6 +1,7 @@
 using Rotfall.Game.Content.Match;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
+using Rotfall.Platform.Networking;
 
 namespace Rotfall.Game.Content.Vehicles;
 
@@ -18,6 +19,7 @@ public static class VehicleTemplates
         VehicleSounds.Register(runtime);
         runtime.Templates.Register(VehicleNames.Car, CarTemplate.Build);
         runtime.Templates.Register(VehicleNames.Helicopter, HelicopterTemplate.Build);
+        NetworkClient.Of(runtime).RegisterNetworkTemplate(VehicleNames.Car, VehicleNames.Helicopter);
     }
 
     /// <summary>The level's cars on the "VehicleSpot" markers and its helicopter on "HeliSpot", with scene views.</summary>
