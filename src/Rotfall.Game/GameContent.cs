@@ -24,6 +24,8 @@ public static class GameContent
         // Props of the spawn menu and the bonus pick-up (network-instantiated by name).
         Content.Props.PropTemplates.Register(runtime);
         Content.Props.BonusTemplate.Register(runtime);
+        // Cars and helicopters (network-instantiated by name) with their sounds.
+        Content.Vehicles.VehicleTemplates.Register(runtime);
         // The match scenes: map, match objects, level objects, game mode (see MatchScene).
         Content.Match.MatchScenes.Register(runtime);
     }

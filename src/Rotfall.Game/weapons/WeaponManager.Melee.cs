@@ -121,6 +121,14 @@ public sealed partial class WeaponManager
         var bestDistance = float.MaxValue;
         foreach (var c in _overlaps)
         {
+            // An occupied vehicle is bitten like the human inside it.
+            if (c is not CapsuleCollider && c.AttachedRigidBody?.SceneObject is { Tag: Tags.Player } v &&
+                v.GetComponent<IDamageableVehicle>() is { IsOccupied: true })
+            {
+                var dv = Vector3.DistanceSquared(v.Transform.Position, Transform.Position);
+                if (dv < bestDistance) (best, bestDistance) = (v, dv);
+                continue;
+            }
             if (c is not CapsuleCollider) continue;
             var obj = c.SceneObject;
             if (obj == SceneObject || obj.Tag != Tags.Player || obj.Name.Contains("Zombie", StringComparison.Ordinal)) continue;

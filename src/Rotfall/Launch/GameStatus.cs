@@ -29,6 +29,7 @@ public static class GameStatus
         if (client.InLobby) line["roomList"] = RoomList(client);
         MatchStatus.Contribute(line);
         SandboxStatus.Contribute(line);
+        VehicleStatus.Contribute(line);
     }
 
     private static JsonObject Net(NetworkClient client) => new()
