@@ -154,6 +154,47 @@ public sealed class PropMultiClientTests
     }
 
     [Fact]
+    public void RemoveTakesAFreeSpawnedCarButNeverTheLevelsCar()
+    {
+        using var rig = new SandboxRig();
+        var clients = rig.Start("CARS", "Ann", "Bob");
+        var (ann, bob) = (clients[0], clients[1]);
+        rig.Net.Settle(10);
+        // Aims the player's look at a point, checks the remove ray meets a "Prop" there, and presses remove.
+        void AimAndRemove(NetTestClient who, Vector3 at)
+        {
+            who.Do(() =>
+            {
+                var camera = SandboxRig.Health(who).look_camera!;
+                camera.Rotation = RotationUtil.LookRotation(Vector3.Normalize(at + new Vector3(0, 0.7f, 0) - camera.Position));
+                Physics.SyncTransforms();
+                Assert.True(Physics.Raycast(camera.Position, camera.Forward, out var hit, PlayerManager.RemoveDistance));
+                Assert.Equal(Prop.PropTag, hit.Transform!.SceneObject.Tag);
+                SandboxRig.Health(who).RemoveObject();
+            });
+            rig.Net.Settle(30);
+        }
+
+        var feet = SandboxRig.Me(bob).Transform.Position;
+        var spawned = Spawned(ann, SpawnMenuEntries.Car, feet + new Vector3(6, 0.3f, 0));
+        rig.Net.Settle(60);
+        Assert.Equal(Prop.PropTag, ann.Do(() => Network.GetView(spawned)!.SceneObject.Tag));
+        AimAndRemove(bob, ann.Do(() => Network.GetView(spawned)!.Transform.Position));
+        Assert.All(clients, c => Assert.Null(c.Do(() => Network.GetView(spawned))));
+
+        var levelCar = ann.Do(() => SceneObject.FindObjectsOfType<RemovableVehicle>().Single().SceneObject);
+        var levelId = ann.Do(() => levelCar.GetComponent<NetworkView>()!.ViewId);
+        // Neither a player who asks its owner nor the master, who owns it, takes the level's car away.
+        rig.Teleport(bob, SandboxRig.LevelCarSpot + new Vector3(6, -0.5f, 0));
+        rig.Teleport(ann, SandboxRig.LevelCarSpot + new Vector3(-6, -0.5f, 0));
+        rig.Net.Settle(30);
+        AimAndRemove(bob, SandboxRig.LevelCarSpot);
+        AimAndRemove(ann, SandboxRig.LevelCarSpot);
+        Assert.All(clients, c => Assert.NotNull(c.Do(() => Network.GetView(levelId))));
+        Assert.Equal(0, clients.Sum(c => c.Runtime.ExceptionCount));
+    }
+
+    [Fact]
     public void AForgedRemoveFromAcrossTheMapIsRefused()
     {
         using var rig = new SandboxRig();

@@ -18,7 +18,7 @@ namespace Rotfall.Game.Level.Props;
 /// (a level reset brings it back); an exploded spawned prop is network-destroyed by its owner, so late joiners
 /// do not get it back.
 /// </summary>
-public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootableProp
+public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootableProp, IRemovable
 {
     public const string DefaultAttacker = "Explosion";
     public const float ExplodeDelay = 0.5f;
@@ -41,6 +41,9 @@ public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootabl
 
     /// <summary>Hits this prop's explosions dealt on this client (tests read it).</summary>
     public int Victims { get; private set; }
+
+    /// <summary>A held prop stays where it is.</summary>
+    public bool CanBeRemoved => !take && !local_take;
 
     public bool ExplodesWhenHit => prop_type == PropType.Explode && !explode_setup.explode;
 
@@ -188,7 +191,7 @@ public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootabl
 
     public void Remove()
     {
-        if (!IsMine || take || local_take) return;
+        if (!IsMine || !CanBeRemoved) return;
         Network.Destroy(SceneObject);
     }
 
