@@ -51,6 +51,25 @@ public sealed class PropTests
     }
 
     [Fact]
+    public void TheLevelResetBringsAnExplodedPropBackWholeWhereItStood()
+    {
+        using var w = new WeaponWorld();
+        var start = new Vector3(30, 0.45f, 30);
+        var barrel = Spawn(w, SpawnMenuEntries.ExplosiveBarrel, start);
+        for (var i = 0; i < PropTemplates.ExplosiveHealth; i++) barrel.TakeDamageProp();
+        w.World.StepSeconds(0.7f);
+        Assert.False(barrel.SceneObject.ActiveSelf);
+
+        barrel.ResetProp();
+        w.World.Step(2);
+        Assert.True(barrel.SceneObject.ActiveSelf);
+        Assert.Equal((false, PropTemplates.ExplosiveHealth), (barrel.explode_setup.explode, barrel.health));
+        Assert.True(Vector3.Distance(start, barrel.Transform.Position) < 0.05f);
+        for (var i = 0; i < PropTemplates.ExplosiveHealth; i++) barrel.TakeDamageProp();
+        Assert.True(barrel.explode_setup.explode);
+    }
+
+    [Fact]
     public void HitsOnPropsThatDoNotExplodeCountForNothing()
     {
         using var w = new WeaponWorld();

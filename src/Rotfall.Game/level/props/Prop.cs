@@ -50,7 +50,34 @@ public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootabl
     /// <summary>A level prop stays in the scene for the reset; a spawned one is network-destroyed when it goes off.</summary>
     public bool IsLevelProp => NetworkView is { IsSceneView: true };
 
-    protected override void Awake() => rigidbody = GetComponent<RigidBody>();
+    private int _startHealth;
+    private Vector3 _startPosition;
+    private Quaternion _startRotation;
+
+    protected override void Awake()
+    {
+        rigidbody = GetComponent<RigidBody>();
+        _startHealth = health;
+        _startPosition = Transform.Position;
+        _startRotation = Transform.Rotation;
+    }
+
+    /// <summary>The level reset: a level prop is back where the level put it, whole, and can go off again.</summary>
+    public void ResetProp()
+    {
+        StopAllSequences();
+        explode_setup.explode = false;
+        health = _startHealth;
+        take = false;
+        Transform.Position = _startPosition;
+        Transform.Rotation = _startRotation;
+        if (rigidbody != null)
+        {
+            rigidbody.Velocity = Vector3.Zero;
+            rigidbody.AngularVelocity = Vector3.Zero;
+        }
+        SceneObject.SetActive(true);
+    }
 
     protected override void Update()
     {
