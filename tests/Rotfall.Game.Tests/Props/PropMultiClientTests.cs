@@ -58,6 +58,16 @@ public sealed class PropMultiClientTests
         Assert.Equal(before + 2, SandboxRig.Refused(ann));
         Assert.All(clients, c => Assert.Single(SandboxRig.Props(c, SpawnMenuEntries.Crate)));
         Assert.Equal(0, SandboxRig.Props(ann, TemplateNames.Human1).Length + clients.Sum(c => c.Runtime.ExceptionCount));
+
+        // No aircraft in a "Zombies" room: the menu hides the helicopter and the master refuses it.
+        ann.Do(() => Network.CurrentRoom!.SetCustomProperties(new PropertyTable { [PropiertiesKeys.GameMode] = GameModeNames.Zombies }));
+        rig.Net.Settle(40);
+        before = SandboxRig.Refused(ann);
+        bob.Do(() => GameManager.Instance!.NetworkView!.RPC("SpawnObjectMaster", RpcTarget.MasterClient, SpawnMenuEntries.Helicopter, expected));
+        rig.Net.Settle(30);
+        Assert.Equal(before + 1, SandboxRig.Refused(ann));
+        Assert.Empty(ann.Do(() => SceneObject.FindObjectsOfType<Rotfall.Game.Vehicles.HelicopterController>()
+            .Where(h => h.NetworkView is { IsRoomObject: true })));
     }
 
     [Fact]
