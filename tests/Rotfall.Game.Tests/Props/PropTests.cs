@@ -70,6 +70,19 @@ public sealed class PropTests
     }
 
     [Fact]
+    public void GunfireSetsOffAnExplosiveBarrel()
+    {
+        using var w = new WeaponWorld();
+        w.Choose(WeaponNames.AK47);
+        var camera = w.Player.GetComponent<PlayerManager>()!.look_camera!;
+        var ahead = Vector3.Normalize(camera.Forward with { Y = 0 });
+        var barrel = Spawn(w, SpawnMenuEntries.ExplosiveBarrel, camera.Position + ahead * 8f);
+        w.LookAt(barrel.Transform.Position);
+        w.HoldFire(1.5f);
+        Assert.True(barrel.explode_setup.explode, $"health left {barrel.health}");
+    }
+
+    [Fact]
     public void HitsOnPropsThatDoNotExplodeCountForNothing()
     {
         using var w = new WeaponWorld();
