@@ -93,6 +93,13 @@ public sealed class PropMultiClientTests
         var ends = clients.Select(c => SandboxRig.PropOf(c, id)!.Transform.Position).ToArray();
         Assert.True(Vector3.Distance(start, ends[1]) > 0.5f, $"the crate was not pushed: {start} -> {ends[1]}");
         foreach (var end in ends) Assert.True(Vector3.Distance(ends[1], end) < 0.5f, $"{end} is not where the pusher has it ({ends[1]})");
+
+        // The pusher leaves: the crate stays, and the master simulates it again.
+        bob.Do(() => Network.LeaveRoom());
+        rig.Net.Settle(60);
+        var crate = SandboxRig.PropOf(clients[0], id);
+        Assert.NotNull(crate);
+        Assert.True(clients[0].Do(() => crate!.IsMine && !crate.rigidbody!.IsKinematic));
     }
 
     [Fact]
