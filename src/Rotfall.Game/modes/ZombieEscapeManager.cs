@@ -125,6 +125,7 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
             foreach (var p in Players()) GameManager.SetIsZombie(false, p);
 
         waitingForGameToStartPanel?.SetActive(false);
+        endGamePanel?.SetActive(false);
         Manager?.FirstTimeSpawnPlayer();
         if (Manager != null) Manager.dontDoFirstTime = false;
         endGame = false;
@@ -203,8 +204,7 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
         foreach (var i in chosen) RpcTo("ZombieChoosen", players[i]);
         foreach (var i in chosen) GameManager.SetIsZombie(true, players[i]);
         zombieDrawn = true;
-        if (Network.InRoom) NetworkView?.RPC("ZombieCounterInChat", RpcTarget.MasterClient);
-        else ZombieCounterInChat(new NetworkMessageInfo(Network.LocalPlayer, NetworkView!, 0));
+        NetworkView?.RPC("ZombieCounterInChat", RpcTarget.MasterClient);
     }
 
     public void ChooseRandomNum(int min, int max, int amountToMakeZombe) =>
@@ -380,13 +380,16 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
     public void RPC_ResetGame(NetworkMessageInfo info)
     {
         if (!Guard.FromMaster("RPC_ResetGame", info)) return;
-        // Only an ended game restarts; a late second reset finds the next game running and changes nothing.
-        if (State != FlowState.Ended)
+        // Only an ended or abandoned game restarts; a late second reset finds the next game running and changes nothing.
+        if (State != FlowState.Ended && !Abandoned)
         {
             Log.Debug("RPC_ResetGame ignored: no game has ended");
             return;
         }
         CancelInvoke(nameof(ResetGame));
+        StopAllSequences();
+        endGame = true;
+        if (IsMaster()) SetRoomOpen(true);
         var gui = GuiManager.Instance;
         if (gui != null)
         {
@@ -444,6 +447,11 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
     {
         UpdatePlayerCount();
         if (!IsMaster()) return;
+        if (Abandoned)
+        {
+            ResetGame();
+            return;
+        }
         if (infoUI != null) infoUI.Value = RestartNotice;
         var gm = Manager;
         if (gm != null && gm.LoadingScreen.GetActive() && gm.player == null && RoomPlayerCount() < minPlayerAmount)
@@ -483,13 +491,16 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
 
     private static RemoteCallGuard Guard => RemoteCallGuard.Current;
 
+    /// <summary>
+    /// A game that lost its players before the draw cannot go on: nobody would ever be drawn, and the room would
+    /// stay closed to anyone who could make up the numbers. It goes back to waiting.
+    /// </summary>
+    private bool Abandoned => !endGame && !zombieDrawn && RoomPlayerCount() < minPlayerAmount;
+
     private static bool IsMaster() => !Network.InRoom || Network.IsMasterClient;
 
-    private void RpcTo(string call, NetworkPlayer player)
-    {
-        if (Network.InRoom) NetworkView?.RPC(call, player);
-        else NetworkView?.RPC(call, RpcTarget.All);
-    }
+    // Offline the one player is this client, and the call runs here.
+    private void RpcTo(string call, NetworkPlayer player) => NetworkView?.RPC(call, player);
 
     private static void SetRoomOpen(bool open)
     {

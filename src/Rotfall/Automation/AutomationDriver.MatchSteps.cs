@@ -19,10 +19,19 @@ public sealed partial class AutomationDriver
     {
         yield return new AutomationWait(() => Hud?.chatInput is { field: not null }, "the match HUD with its chat input (be in a match first)");
         var input = Hud!.chatInput!;
-        // The chat key, as a player presses it.
-        Input.SetButtonDown("Chat");
-        Input.SetButtonUp("Chat");
-        yield return new AutomationWait(() => input == null || input.IsOpen, "the chat input to open");
+        // The chat key, as a player presses it (again after a moment if the line did not open, e.g. the HUD was
+        // being replaced by a respawn).
+        var pressedAt = double.NegativeInfinity;
+        yield return new AutomationWait(() =>
+        {
+            if (input == null) input = Hud?.chatInput!;
+            if (input != null && input.IsOpen) return true;
+            if (Now - pressedAt < 0.5) return false;
+            pressedAt = Now;
+            Input.SetButtonDown("Chat");
+            Input.SetButtonUp("Chat");
+            return false;
+        }, "the chat input to open");
         if (input == null) yield break;
         var field = input.field!;
         field.ActivateInputField();
@@ -101,6 +110,34 @@ public sealed partial class AutomationDriver
         {
             Input.SetButtonUp(button);
         }
+    }
+
+    /// <summary>Presses the weapon bar's button that holds the weapon: Primary/Secondary (or the chosen weapons'
+    /// names), Knife and the two grenades.</summary>
+    private IEnumerable<AutomationWait?> SelectWeapon(string weapon)
+    {
+        yield return new AutomationWait(() => Hud != null, "the match HUD (be in a match first)");
+        var index = WeaponBarIndex(weapon);
+        if (index < 0)
+        {
+            Fail($"no weapon button for \"{weapon}\" (the bar holds Primary, Secondary, {WeaponNames.Knife}, {WeaponNames.FreezeGrenade}, {WeaponNames.FireGrenade})");
+            yield break;
+        }
+        var name = HudNames.WeaponButtons[index];
+        yield return new AutomationWait(() => VisibleControl(name) != null, $"the weapon button \"{name}\" to show");
+        Press(VisibleControl(name)!.GetComponent<Button>());
+        yield return null;
+    }
+
+    private static int WeaponBarIndex(string weapon)
+    {
+        static bool Same(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
+        if (Same(weapon, "Primary") || Same(weapon, Preferences.GetString(PreferenceKeys.Primary, GuiManager.DefaultPrimary))) return 0;
+        if (Same(weapon, "Secondary") || Same(weapon, Preferences.GetString(PreferenceKeys.Secondary, GuiManager.DefaultSecondary))) return 1;
+        if (Same(weapon, WeaponNames.Knife)) return 2;
+        if (Same(weapon, WeaponNames.FreezeGrenade)) return 3;
+        if (Same(weapon, WeaponNames.FireGrenade)) return 4;
+        return -1;
     }
 
     private IEnumerable<AutomationWait?> Tap(string button)

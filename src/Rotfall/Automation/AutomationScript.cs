@@ -138,8 +138,22 @@ public sealed class AutomationScript
                 return new AutomationStep(AutomationStepKind.Tap) { Text = tapped };
             case "hold":
                 return ParseHold(args, out why);
+            case "fire":
+                if (args != null && double.TryParse(args.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) &&
+                    double.IsFinite(f) && f > 0 && f <= MaxHoldSeconds)
+                    return new AutomationStep(AutomationStepKind.Fire) { Text = "Fire", Seconds = f };
+                why = $"expected fire:SECONDS with a time above 0 and at most {MaxHoldSeconds} s (e.g. fire:2).";
+                return null;
+            case "weapon":
+                var weapon = args?.Trim();
+                if (string.IsNullOrEmpty(weapon) || weapon.Any(char.IsControl))
+                {
+                    why = "expected weapon:NAME with a weapon name, Primary or Secondary (e.g. weapon:Knife).";
+                    return null;
+                }
+                return new AutomationStep(AutomationStepKind.Weapon) { Text = weapon };
             default:
-                why = "unknown step (known: consent, nickname, connect, create, join, quick, wait, leave, chat, choose, press, hold, tap).";
+                why = "unknown step (known: consent, nickname, connect, create, join, quick, wait, leave, chat, choose, press, hold, tap, fire, weapon).";
                 return null;
         }
     }

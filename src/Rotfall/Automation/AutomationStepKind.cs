@@ -16,4 +16,6 @@ public enum AutomationStepKind
     Press,
     Hold,
     Tap,
+    Fire,
+    Weapon,
 }

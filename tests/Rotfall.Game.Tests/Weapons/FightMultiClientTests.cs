@@ -125,4 +125,25 @@ public sealed class FightMultiClientTests
         Assert.Equal(1, bob.Do(() => WeaponsOf(bob, ann).ProjectilesSpawned));
         Assert.Equal(0, ann.Do(() => PlayerProperties.GetDeaths(Rotfall.Platform.Networking.Network.LocalPlayer)));
     }
+
+    [Fact]
+    public void TheOwnersStoredCamouflageShowsOnHisWeaponOnTheOtherClients()
+    {
+        using var rig = new MatchRig();
+        var (ann, bob) = rig.Start("F5", "Ann", "Bob") is var cs ? (cs[0], cs[1]) : default;
+        rig.Net.StepUntil(() => cs.All(c => MatchRig.Characters(c).Length == 2), "both see two characters");
+        // The stored choice is applied when the weapon is first shown after a spawn.
+        ann.Do(() =>
+        {
+            Preferences.SetString(WeaponCamo.PreferencePrefix + WeaponNames.AK47, "Woodland");
+            GameManager.Instance!.FirstTimeSpawnPlayer();
+        });
+        rig.Net.StepUntil(() => cs.All(c => MatchRig.Characters(c).Length == 2), "Ann is back");
+        rig.Net.Step(10);
+        Choose(ann, WeaponNames.AK47);
+        rig.Net.StepUntil(() => bob.Do(() => WeaponsOf(bob, ann).allWeapons.Single(w => w.Name == WeaponNames.AK47)
+            .GetComponent<WeaponCamo>()!.curCamo) == "Woodland", "Bob's copy of Ann's AK47 wears her camouflage");
+        Assert.Null(bob.Do(() => WeaponsOf(bob, ann).allWeapons.Single(w => w.Name == WeaponNames.Glock).GetComponent<WeaponCamo>()!.curCamo));
+        Assert.Equal(0, bob.Runtime.ExceptionCount);
+    }
 }
