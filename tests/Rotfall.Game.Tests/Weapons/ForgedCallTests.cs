@@ -56,6 +56,7 @@ public sealed class ForgedCallTests
         public void Dispose() => Raw.Dispose();
     }
 
+    // Calls with non-finite values are dropped by the network client before a handler sees them; both count.
     private static int Refused(NetTestClient c) => c.Do(() => RemoteCallGuard.RefusedCount);
 
     [Fact]

@@ -74,8 +74,6 @@ public sealed class WeaponWorld : IDisposable
     {
         const string template = "TestDummy";
         if (!Runtime.Templates.Has(template))
-        {
-            NetworkClient.Of(Runtime).RegisterNetworkTemplate(template);
             Runtime.Templates.Register(template, () =>
             {
                 var o = new SceneObject(Runtime, template);
@@ -83,7 +81,7 @@ public sealed class WeaponWorld : IDisposable
                 o.AddComponent(new NetworkView());
                 return o;
             });
-        }
+        Network.RegisterNetworkTemplate(template);
         var dummy = Network.Instantiate(template, feet, Quaternion.Identity)!;
         dummy.Tag = tag;
         Physics.SyncTransforms();
