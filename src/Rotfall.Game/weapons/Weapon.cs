@@ -1,4 +1,3 @@
-using System.Collections;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Audio;
@@ -11,7 +10,7 @@ namespace Rotfall.Game.Weapons;
 /// <summary>
 /// One weapon of a character: its kind, ammunition, pace and damage, and what happens when it is shown or
 /// hidden. The object's name is the weapon's identity. On the owner's copy a weapon the player does not own
-/// leaves the inventory shortly after spawn (knife and grenades always stay).
+/// leaves the inventory shortly after spawn (knife and grenades always stay; see the manager's inventory check).
 /// </summary>
 public sealed class Weapon : Component
 {
@@ -58,23 +57,10 @@ public sealed class Weapon : Component
     protected override void Awake()
     {
         AMMO_STARTED_WITH = HAS_AMMO;
+        // Known at wake, before anything can hide the weapon: owned when the preference says so, and the knife
+        // and grenades always.
+        if (Preferences.GetInt(Name, 0) == 1 || type is WeaponType.Knife or WeaponType.Grenade) isWeaponInInventory = true;
         _awoken = true;
-    }
-
-    protected override void Start()
-    {
-        if (!Mine) return;
-        if (Preferences.GetInt(Name, 0) == 1) isWeaponInInventory = true;
-        StartSequence(InventoryCheck());
-    }
-
-    private IEnumerator InventoryCheck()
-    {
-        yield return Wait.Seconds(0.1f);
-        var manager = GetComponentInParent<WeaponManager>(includeInactive: true);
-        if (type is WeaponType.Knife or WeaponType.Grenade) isWeaponInInventory = true;
-        else if (!isWeaponInInventory) manager?.weapons.Remove(this);
-        if (manager != null && manager.HeldWeapon != this) SceneObject.SetActive(false);
     }
 
     protected override void OnEnable()

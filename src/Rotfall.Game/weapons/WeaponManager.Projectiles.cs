@@ -74,15 +74,16 @@ public sealed partial class WeaponManager
         held.FPSWeapon?.SendMessage("FireAnimation");
         animator?.SetBool("throw", true);
         _throwing = true;
-        StartSequence(GrenadeThrowSequence());
+        StartSequence(GrenadeThrowSequence(held));
     }
 
     private bool _throwing;
 
-    private IEnumerator GrenadeThrowSequence()
+    /// <summary>The throw of <paramref name="held"/>: the grenade taken at the press is the one thrown and counted,
+    /// even if the player switches weapons before it leaves the hand.</summary>
+    private IEnumerator GrenadeThrowSequence(Weapon held)
     {
         yield return Wait.Seconds(GrenadeReleaseSeconds);
-        var held = HeldWeapon;
         if (held == null) yield break;
         var rotation = RotationUtil.ToEuler(Transform.Rotation);
         var camera = AimCamera;
@@ -119,6 +120,6 @@ public sealed partial class WeaponManager
                 to.AnchoredPosition = from.AnchoredPosition;
             }
         }
-        gui?.SelectWeapon("Primary");
+        if (HeldWeapon == held) gui?.SelectWeapon("Primary");
     }
 }

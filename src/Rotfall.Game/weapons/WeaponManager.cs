@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Rotfall.Game.Match;
 using Rotfall.Game.Player;
@@ -85,6 +86,30 @@ public sealed partial class WeaponManager : NetworkBehaviour
         gui_manager = GuiManager.Instance;
     }
 
+    protected override void Start()
+    {
+        if (IsMine) StartSequence(InventoryCheck());
+    }
+
+    /// <summary>Shortly after spawn the owner's inventory keeps only the weapons he owns (knife and grenades always).
+    /// It runs here rather than on each weapon, so a weapon hidden before the check (an early pick on the choice
+    /// panel hides the others) is still checked.</summary>
+    private IEnumerator InventoryCheck()
+    {
+        yield return Wait.Seconds(InventoryCheckDelay);
+        var held = HeldWeapon;
+        weapons.RemoveAll(w => w == null || !w.isWeaponInInventory);
+        var index = held != null ? weapons.IndexOf(held) : -1;
+        current_local_weapon = index >= 0 ? index : 0;
+        for (var i = 0; i < weapons.Count; i++)
+            if (i != current_local_weapon && weapons[i].SceneObject.ActiveSelf) weapons[i].SceneObject.SetActive(false);
+        foreach (var w in allWeapons)
+            if (w != null && !weapons.Contains(w) && w.SceneObject.ActiveSelf) w.SceneObject.SetActive(false);
+        UpdateBulletText();
+    }
+
+    public const float InventoryCheckDelay = 0.1f;
+
     private GuiManager? Gui => gui_manager != null ? gui_manager : gui_manager = GuiManager.Instance;
 
     // ---- selection -------------------------------------------------------------------------------------------
@@ -149,6 +174,7 @@ public sealed partial class WeaponManager : NetworkBehaviour
             }
             else weapons[i].SceneObject.SetActive(false);
         }
+        added.isWeaponInInventory = true;
         added.HAS_AMMO = added.AMMO_STARTED_WITH;
         added.AMMO_IN_CLIP = added.CLIP_SIZE;
         if (IsMine) ApplySpeedBonus();

@@ -98,3 +98,23 @@ public sealed class InventoryTests
         Assert.Equal(armed + 2f, motor.m_RunSpeed, 3);
     }
 }
+
+public sealed class EarlyPickTests
+{
+    [Fact]
+    public void APickMadeBeforeTheInventoryCheckIsKeptAndTheUnownedWeaponsStillLeave()
+    {
+        using var world = new Rotfall.Game.Tests.Match.MatchWorld(autoSpawn: false);
+        world.Manager.FirstTimeSpawnPlayer();
+        world.StepUntil(() => Rotfall.Game.Match.GameManager.Instance?.player != null, "the spawn");
+        world.Step();
+        // The flow and the panel can pick at once (a late joiner): the other weapons are hidden before the check.
+        Rotfall.Game.Match.GuiManager.Instance!.SetPrimary(WeaponNames.M4A1);
+        Rotfall.Game.Match.GuiManager.Instance!.AddWeapon(WeaponNames.M4A1);
+        world.StepSeconds(0.3f);
+        var weapons = world.Manager.player!.GetComponent<WeaponManager>()!;
+        Assert.Equal(new[] { WeaponNames.Knife, WeaponNames.FreezeGrenade, WeaponNames.FireGrenade, WeaponNames.M4A1 },
+            weapons.weapons.Select(w => w.Name));
+        Assert.Equal(WeaponNames.M4A1, weapons.HeldWeapon!.Name);
+    }
+}

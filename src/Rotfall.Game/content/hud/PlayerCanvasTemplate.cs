@@ -28,6 +28,7 @@ public static class PlayerCanvasTemplate
     {
         runtime.Templates.Register(Name, Build);
         ScoreRowTemplate.Register(runtime);
+        SpawnMenuHud.Register(runtime);
     }
 
     public static SceneObject Build()
@@ -73,13 +74,14 @@ public static class PlayerCanvasTemplate
         HudPanels.BuildWeaponChoice(t, gui);
         Weapons.SniperScopeHud.Build(t);
         gui.redScreenPanel = Overlay(t, HudNames.RedScreenPanel, new Color(0.8f, 0f, 0f, 0.35f));
+        SpawnMenuHud.Build(t, gui);
         BuildRespawnPanel(t, gui);
         var pauseMenu = HudPanels.BuildPauseMenu(t, gui, out var touchToggle);
 
         root.AddComponent(new TouchControls { controls = touch, settingToggle = touchToggle });
         root.AddComponent(new HudCursor
         {
-            screens = new[] { pauseMenu, gui.chatInput?.panel, gui.choose_weapon_panel, gui.respawn_panel },
+            screens = new[] { pauseMenu, gui.chatInput?.panel, gui.choose_weapon_panel, gui.respawn_panel, gui.spawn_menu },
         });
 
         // The flow's countdown plays entry count - 1 each second: a plain beep, the last one higher.

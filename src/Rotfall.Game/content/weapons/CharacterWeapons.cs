@@ -62,11 +62,16 @@ public static class CharacterWeapons
         // Claws are the zombie's hands: nothing to show in them.
         if (!zombie) WeaponModels.Build(rt, stats.Name, stats.Type, obj.Transform, HandScale);
 
-        var fps = new SceneObject(rt, stats.Name);
-        fps.Transform.SetParent(fpsParent, false);
-        fps.Transform.LocalPosition = new Vector3(0.2f, -0.2f, 0.35f);
-        if (!zombie) WeaponModels.Build(rt, stats.Name, stats.Type, fps.Transform, 1f);
-        fps.AddComponent(new AudioSource { PlayOnAwake = false, SpatialBlend = 0f });
+        // The armoury's first-person view (arms, gun, clips) when it has one for this weapon.
+        var fps = FirstPersonWeapons.ForCharacter(stats.Name, fpsParent, zombie);
+        if (fps == null)
+        {
+            fps = new SceneObject(rt, stats.Name);
+            fps.Transform.SetParent(fpsParent, false);
+            fps.Transform.LocalPosition = new Vector3(0.2f, -0.2f, 0.35f);
+            if (!zombie) WeaponModels.Build(rt, stats.Name, stats.Type, fps.Transform, 1f);
+            fps.AddComponent(new AudioSource { PlayOnAwake = false, SpatialBlend = 0f });
+        }
 
         var weapon = new Weapon
         {
@@ -89,6 +94,7 @@ public static class CharacterWeapons
         };
         obj.AddComponent(weapon);
         obj.AddComponent(new WeaponCamo());
+        obj.AddComponent(new Rotfall.Game.Weapons.Models.ApplyCamoInGame());
         return weapon;
     }
 
