@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rotfall.Game.Content.Props;
+using Rotfall.Game.Level;
 using Rotfall.Game.Level.Props;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
@@ -80,6 +81,30 @@ public sealed class PropTests
         w.LookAt(barrel.Transform.Position);
         w.HoldFire(1.5f);
         Assert.True(barrel.explode_setup.explode, $"health left {barrel.health}");
+    }
+
+    [Fact]
+    public void OnlyOneBoardOfABreakableGroupBreaksAndTheResetMendsThemAll()
+    {
+        using var w = new WeaponWorld();
+        var boards = new[] { Spawn(w, SpawnMenuEntries.WoodBoard, new Vector3(30, 1, 30)), Spawn(w, SpawnMenuEntries.WoodBoard, new Vector3(33, 1, 30)) };
+        var group = new SceneObject(w.Runtime, "Boards").AddComponent(new CanOnlyBreaknOne { objects = boards.Select(b => b.SceneObject).ToArray() });
+        foreach (var b in boards)
+        {
+            b.canOnlyBreaknOne = group;
+            b.breakableWoodBoard = true;
+            b.health = Prop.BoardHealth;
+        }
+        for (var i = 0; i < Prop.BoardHealth - 1; i++) boards[0].TakeDamageProp();
+        Assert.Equal(Tags.Prop, boards[1].SceneObject.Tag);
+        boards[0].TakeDamageProp();
+        Assert.All(boards, b => Assert.Equal(Tags.Untagged, b.SceneObject.Tag));
+        w.World.StepSeconds(0.3f);
+        Assert.False(boards[0].SceneObject.ActiveSelf);
+
+        group.ResetCanOnlyBreaknOne();
+        Assert.All(boards, b => Assert.Equal((Tags.Prop, Prop.BoardHealth, true, false),
+            (b.SceneObject.Tag, b.health, b.SceneObject.ActiveSelf, b.explode_setup.explode)));
     }
 
     [Fact]
