@@ -131,6 +131,9 @@ public sealed class MatchMultiClientTests
         for (var i = 0; i < 90; i++)
         {
             rig.Net.Step();
+            // Frames take a few real milliseconds here, so the transport's threads stay well inside the copy's
+            // two-tick buffer even on a loaded machine (the buffer is virtual time, the transport real time).
+            Thread.Sleep(8);
             var now = bobAtAnn.Transform.Position;
             steps.Add(Vector3.Distance(now with { Y = 0 }, last with { Y = 0 }));
             last = now;
