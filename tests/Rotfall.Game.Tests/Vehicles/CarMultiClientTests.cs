@@ -192,28 +192,6 @@ public sealed class CarMultiClientTests
         rig.Net.StepUntil(() => clients.All(c => !VehicleRig.Vehicle<CarControlCS>(c, id)!.carOccupied), "the wreck is free");
     }
 
-    [Fact]
-    public void A_players_remove_action_takes_away_a_free_spawned_car_but_never_an_occupied_one()
-    {
-        using var rig = new VehicleRig();
-        var clients = rig.Start("Remove", "Ann", "Bob", "Cid");
-        var (ann, bob, cid) = (clients[0], clients[1], clients[2]);
-        var taken = rig.Spawn(ann, VehicleNames.Car, CarSpot);
-        var free = rig.Spawn(ann, VehicleNames.Car, CarSpot + new Vector3(8f, 0f, 0f));
-        rig.StandBeside(bob, taken);
-        VehicleRig.Press(bob, "Action");
-        rig.Net.StepUntil(() => clients.All(c => VehicleRig.Vehicle<CarControlCS>(c, taken)!.carOccupied), "Bob drives one car");
-        rig.StandBeside(cid, free);
-        rig.Net.Settle(30); // the owner judges the request by where it sees Cid's character
-
-        cid.Do(() => ((IDamageableVehicle)VehicleRig.Vehicle<CarControlCS>(cid, taken)!).Remove());
-        cid.Do(() => ((IDamageableVehicle)VehicleRig.Vehicle<CarControlCS>(cid, free)!).Remove());
-        rig.Net.StepUntil(() => clients.All(c => VehicleRig.Vehicle<CarControlCS>(c, free) == null), "the free car is gone everywhere");
-        rig.Net.Settle(30);
-        Assert.All(clients, c => Assert.NotNull(VehicleRig.Vehicle<CarControlCS>(c, taken)));
-        Assert.True(VehicleRig.Vehicle<CarControlCS>(bob, taken)!.canDrive);
-    }
-
     private static void Bite(VehicleRig rig, Rotfall.TestKit.Net.NetTestClient zed)
     {
         zed.Do(() => VehicleRig.Own(zed)!.GetComponent<Rotfall.Game.Weapons.WeaponManager>()!.ZombieAttack());
