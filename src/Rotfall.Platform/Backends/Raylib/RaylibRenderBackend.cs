@@ -48,6 +48,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private float _shadowRange;
     private float _shadowTexelWorld;
     private int _drawCalls;
+    private int _triangles;
+    private int _shadowTriangles;
     private Material? _lastMaterial;
     private bool _lastReceive;
     private float _lastSides;
@@ -58,6 +60,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     public string Name => "raylib";
     public int FramesRendered { get; private set; }
     public int LastFrameDrawCalls { get; private set; }
+    public int LastFrameTriangles { get; private set; }
+    public int LastFrameShadowTriangles { get; private set; }
     public int UploadedMeshes => _meshes.Count;
 
     /// <summary>The uploaded copy of a texture (uploading it now if needed), for other drawing code such as widgets.</summary>
@@ -68,6 +72,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (_disposed) return;
         if (!_ready) Init();
         _drawCalls = 0;
+        _triangles = 0;
+        _shadowTriangles = 0;
         SortCameras();
         if (_cameras.Count > 0)
         {
@@ -83,6 +89,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         FramesRendered++;
         LastFrameDrawCalls = _drawCalls;
+        LastFrameTriangles = _triangles;
+        LastFrameShadowTriangles = _shadowTriangles;
         if (FramesRendered % SweepInterval == 0)
         {
             _meshes.Sweep();
@@ -183,6 +191,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             if (!frustum.Intersects(r.WorldBounds)) continue;
             if (!TryMesh(r, out var mesh)) continue;
             Raylib.DrawMesh(mesh, _depthMaterial, RenderMath.ToColumnMajor(r.GetDrawMatrix()));
+            _shadowTriangles += mesh.TriangleCount;
             _drawCalls++;
         }
         Rlgl.EnableBackfaceCulling();
@@ -349,6 +358,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             if (doubleSided) Rlgl.EnableBackfaceCulling();
             else if (mirrored) Rlgl.SetCullFace(CullBack);
             r.LastDrawnFrame = frame;
+            _triangles += mesh.TriangleCount;
             _drawCalls++;
         }
         if (blend != MaterialBlend.Opaque) Raylib.EndBlendMode();
