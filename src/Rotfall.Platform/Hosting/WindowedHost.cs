@@ -16,8 +16,9 @@ public static class WindowedHost
 {
     public static int Run(Runtime runtime, HostOptions options)
     {
-        // Multisampling is fixed when the window opens, so it follows the quality level chosen on an earlier run.
-        var msaa = options.Msaa && GraphicsQuality.Of(runtime).Current.MsaaSamples > 0;
+        // Multisampling is fixed when the window opens, so it follows the quality level chosen on an earlier run
+        // and the player's setting; left to itself it stays off on the software renderer seen last time.
+        var msaa = options.Msaa && GraphicsOptions.Of(runtime).WantsMultisampling(GraphicsQuality.Of(runtime).Current);
         if (!RaylibWindow.Open(runtime, options.Title, options.Width, options.Height, options.TargetFps, msaa)) return 1;
         using var stop = new StopSignal();
         var display = Display.Of(runtime);
