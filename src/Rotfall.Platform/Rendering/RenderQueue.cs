@@ -13,6 +13,7 @@ public sealed class RenderQueue
     public const int MaxPointLights = 8;
 
     private readonly DistanceComparer _farFirst = new();
+    private readonly NearFirstComparer _nearFirst = new();
     private readonly Comparison<Renderer> _farFirstComparison;
     private readonly float[] _lightScore = new float[MaxPointLights];
     private readonly List<Renderer> _farShaded = new();
@@ -91,6 +92,10 @@ public sealed class RenderQueue
         }
         FarShadedFrom = Opaque.Count;
         Opaque.AddRange(_farShaded);
+        // Near to far, so the depth test rejects hidden fragments before they are shaded.
+        _nearFirst.From = CameraPosition;
+        if (FarShadedFrom > 1) Opaque.Sort(0, FarShadedFrom, _nearFirst);
+        if (Opaque.Count - FarShadedFrom > 1) Opaque.Sort(FarShadedFrom, Opaque.Count - FarShadedFrom, _nearFirst);
         if (Transparent.Count > 1)
         {
             _farFirst.From = CameraPosition;
@@ -145,6 +150,18 @@ public sealed class RenderQueue
             }
             _lightScore[slot] = score;
             PointLights[slot] = l;
+        }
+    }
+
+    private sealed class NearFirstComparer : IComparer<Renderer>
+    {
+        public Vector3 From;
+
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            var c = a!.WorldBounds.SqrDistance(From).CompareTo(b!.WorldBounds.SqrDistance(From));
+            // Ties (the camera inside both) keep a fixed order so frames do not flicker between equal choices.
+            return c != 0 ? c : a.WorldIndex.CompareTo(b.WorldIndex);
         }
     }
 

@@ -39,6 +39,7 @@ public sealed class MapBuilder
     private readonly List<(BatchKey Key, Mesh Mesh)> _full = new();
     private readonly List<(string Name, MapSurface Surface, Mesh Mesh, bool Shadows)> _ownMeshes = new();
     private readonly Stack<Frame> _frames = new();
+    private RenderDetail _only = RenderDetail.Always;
     private SceneObject? _lights;
 
     public MapBuilder(Runtime runtime, SceneObject root, MapPalette palette, Vector2 chunkOrigin)
@@ -81,6 +82,30 @@ public sealed class MapBuilder
         public void Dispose() => _builder._frames.Pop();
     }
 
+    /// <summary>
+    /// Until disposed, pieces go into one version only: the near one (detail a far version replaces) or the far one
+    /// (a simpler stand-in for it). Outside such a scope each piece decides by its size and surface.
+    /// </summary>
+    public VersionScope OnlyIn(RenderDetail detail)
+    {
+        var previous = _only;
+        _only = detail;
+        return new VersionScope(this, previous);
+    }
+
+    public readonly struct VersionScope : IDisposable
+    {
+        private readonly MapBuilder _builder;
+        private readonly RenderDetail _previous;
+        internal VersionScope(MapBuilder builder, RenderDetail previous)
+        {
+            _builder = builder;
+            _previous = previous;
+        }
+
+        public void Dispose() => _builder._only = _previous;
+    }
+
     /// <summary>An empty object under <paramref name="parent"/> (the current group when null), placed locally.</summary>
     public SceneObject Empty(string name, Vector3 localPosition, Quaternion? localRotation = null, SceneObject? parent = null)
     {
@@ -102,10 +127,10 @@ public sealed class MapBuilder
     {
         var rot = rotation ?? Quaternion.Identity;
         var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(position) * World;
-        if (HasVersions(surface, size))
+        if (_only != RenderDetail.Always || HasVersions(surface, size))
         {
-            EmitBox(BatchFor(surface, m.Translation, RenderDetail.Near), m, size, color);
-            if (InFarVersion(surface, size))
+            if (_only != RenderDetail.Far) EmitBox(BatchFor(surface, m.Translation, RenderDetail.Near), m, size, color);
+            if (_only == RenderDetail.Far || (_only == RenderDetail.Always && InFarVersion(surface, size)))
             {
                 var far = BatchFor(surface, m.Translation, RenderDetail.Far);
                 // A leaf is drawn from both sides, so from afar its middle sheet is enough.
@@ -182,7 +207,9 @@ public sealed class MapBuilder
         bool slender = false)
     {
         var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position) * World;
-        if (HasVersions(surface, size) || (slender && surface is MapSurface.Solid or MapSurface.Shiny))
+        if (_only == RenderDetail.Near) BatchFor(surface, m.Translation, RenderDetail.Near).AddMesh(unit, m, color);
+        else if (_only == RenderDetail.Far) BatchFor(surface, m.Translation, RenderDetail.Far).AddMesh(far, m, color);
+        else if (HasVersions(surface, size) || (slender && surface is MapSurface.Solid or MapSurface.Shiny))
         {
             BatchFor(surface, m.Translation, RenderDetail.Near).AddMesh(unit, m, color);
             if (InFarVersion(surface, size)) BatchFor(surface, m.Translation, RenderDetail.Far).AddMesh(far, m, color);
