@@ -9,6 +9,9 @@ public enum RenderDetail
     /// <summary>The full version: drawn closer than the quality level's detail distance.</summary>
     Near,
 
-    /// <summary>The simpler version: drawn from the detail distance out to the foliage distance.</summary>
+    /// <summary>The simpler version: drawn from the detail distance on.</summary>
     Far,
+
+    /// <summary>The simpler version of foliage and small props: drawn from the detail distance out to the foliage distance.</summary>
+    FarFoliage,
 }

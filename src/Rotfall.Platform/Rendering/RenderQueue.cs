@@ -78,7 +78,7 @@ public sealed class RenderQueue
             var sqr = b.SqrDistance(CameraPosition);
             if (sqr > maxSqr) continue;
             var distance = MathF.Sqrt(sqr);
-            if (fullDetail ? r.Detail == RenderDetail.Far : !DetailSelection.IsDrawn(r.Detail, distance, quality)) continue;
+            if (fullDetail ? r.Detail is RenderDetail.Far or RenderDetail.FarFoliage : !DetailSelection.IsDrawn(r.Detail, distance, quality)) continue;
             if (r is BillboardRenderer bb)
             {
                 Billboards.Add(bb);

@@ -169,7 +169,10 @@ public sealed class JurrasicMapTests : IClassFixture<JurrasicMapFixture>
     public void Draw_and_collider_counts_stay_modest()
     {
         var renderers = _f.Runtime.AllObjects().SelectMany(o => o.GetComponents<MeshRenderer>()).ToArray();
-        Assert.InRange(renderers.Length, 10, 250);
+        // A chunk's near and far versions are never drawn together: count what can be drawn at once.
+        var far = renderers.Count(r => r.Detail is RenderDetail.Far or RenderDetail.FarFoliage);
+        Assert.InRange(renderers.Length - far, 10, 250);
+        Assert.True(far <= renderers.Count(r => r.Detail == RenderDetail.Near));
         Assert.True(_f.Map.ColliderCount < 4000, $"{_f.Map.ColliderCount} colliders");
         Assert.True(_f.Map.PrimitiveCount > 2000, "the park looks empty");
         Assert.All(renderers, r => Assert.True(r.Mesh!.VertexCount > 0));

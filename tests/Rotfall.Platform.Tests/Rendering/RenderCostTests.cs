@@ -98,14 +98,17 @@ public class RenderCostTests
         {
             var near = DetailSelection.IsDrawn(RenderDetail.Near, d, q);
             var far = DetailSelection.IsDrawn(RenderDetail.Far, d, q);
+            var farFoliage = DetailSelection.IsDrawn(RenderDetail.FarFoliage, d, q);
             Assert.True(DetailSelection.IsDrawn(RenderDetail.Always, d, q));
-            Assert.False(near && far, $"both versions at {d} m");
-            Assert.Equal(d < 200f, near || far);
+            Assert.False(near && (far || farFoliage), $"both versions at {d} m");
+            Assert.True(near || far, $"a solid chunk missing at {d} m");
+            Assert.Equal(d < 200f, near || farFoliage);
             Assert.Equal(d < 50f, near);
         }
         Assert.False(DetailSelection.UsesFarShading(RenderDetail.Always, 39f, q));
         Assert.True(DetailSelection.UsesFarShading(RenderDetail.Always, 40f, q));
         Assert.True(DetailSelection.UsesFarShading(RenderDetail.Far, 0f, q));
+        Assert.True(DetailSelection.UsesFarShading(RenderDetail.FarFoliage, 0f, q));
     }
 
     [Fact]
@@ -131,18 +134,20 @@ public class RenderCostTests
         var nearB = Piece("NearB", z2, RenderDetail.Near);
         var farB = Piece("FarB", z2, RenderDetail.Far);
         var wall = Piece("Wall", z2, RenderDetail.Always);
+        var bushes = Piece("Bushes", level.FoliageDistance + 20f, RenderDetail.FarFoliage);
+        var house = Piece("House", level.FoliageDistance + 20f, RenderDetail.Far);
         var queue = new RenderQueue();
 
         queue.Build(world, camera, 1.5f);
 
         Assert.Equal(new Renderer[] { nearA }, queue.Opaque.Take(queue.FarShadedFrom));
-        Assert.Equal(new HashSet<Renderer> { farB, wall }, queue.Opaque.Skip(queue.FarShadedFrom).ToHashSet());
-        Assert.Equal(3 * 12, queue.Triangles);
+        Assert.Equal(new HashSet<Renderer> { farB, wall, house }, queue.Opaque.Skip(queue.FarShadedFrom).ToHashSet());
+        Assert.Equal(4 * 12, queue.Triangles);
 
         queue.Build(world, camera, 1.5f, fullDetail: true);
         Assert.Equal(new HashSet<Renderer> { nearA, nearB, wall }, queue.Opaque.ToHashSet());
         Assert.Equal(queue.Opaque.Count, queue.FarShadedFrom);
-        _ = farA;
+        _ = (farA, bushes);
     }
 
     [Fact]

@@ -138,6 +138,11 @@ public sealed class MapBuilder
                 else EmitBox(far, m, size, color, farAway: true);
             }
         }
+        else if (IsVersioned(surface))
+        {
+            EmitBox(BatchFor(surface, m.Translation, RenderDetail.Near), m, size, color);
+            EmitBox(BatchFor(surface, m.Translation, RenderDetail.Far), m, size, color);
+        }
         else EmitBox(BatchFor(surface, m.Translation, RenderDetail.Always), m, size, color);
         PrimitiveCount++;
         TriangleCount += 12;
@@ -214,6 +219,11 @@ public sealed class MapBuilder
             BatchFor(surface, m.Translation, RenderDetail.Near).AddMesh(unit, m, color);
             if (InFarVersion(surface, size)) BatchFor(surface, m.Translation, RenderDetail.Far).AddMesh(far, m, color);
         }
+        else if (IsVersioned(surface))
+        {
+            BatchFor(surface, m.Translation, RenderDetail.Near).AddMesh(unit, m, color);
+            BatchFor(surface, m.Translation, RenderDetail.Far).AddMesh(unit, m, color);
+        }
         else BatchFor(surface, m.Translation, RenderDetail.Always).AddMesh(unit, m, color);
         PrimitiveCount++;
         TriangleCount += unit.TriangleCount;
@@ -247,6 +257,12 @@ public sealed class MapBuilder
                 Vector3.Transform(c + rr + uu, m), Vector3.Transform(c + rr - uu, m), normal, color, uv);
         }
     }
+
+    /// <summary>
+    /// Surfaces whose chunks come as a near and a far version. Their big pieces go into both, so a chunk is one draw
+    /// at any distance instead of an always-drawn part plus a version.
+    /// </summary>
+    public static bool IsVersioned(MapSurface surface) => surface is MapSurface.Solid or MapSurface.Shiny or MapSurface.Foliage;
 
     /// <summary>Whether a piece gets a near and a far version: all foliage, and solid pieces smaller than <see cref="SmallPiece"/>.</summary>
     public static bool HasVersions(MapSurface surface, Vector3 size) =>
@@ -282,6 +298,8 @@ public sealed class MapBuilder
 
     private MeshBuilder BatchFor(MapSurface surface, Vector3 worldCentre, RenderDetail detail)
     {
+        // Far foliage may stop short of the draw distance; far solid chunks hold whole buildings and may not.
+        if (detail == RenderDetail.Far && surface == MapSurface.Foliage) detail = RenderDetail.FarFoliage;
         var key = new BatchKey(surface, (int)MathF.Floor((worldCentre.X - _chunkOrigin.X) / ChunkSize),
             (int)MathF.Floor((worldCentre.Z - _chunkOrigin.Y) / ChunkSize), detail);
         if (_batches.TryGetValue(key, out var b))
@@ -297,7 +315,7 @@ public sealed class MapBuilder
     private static string BatchName(BatchKey key) => key.Detail switch
     {
         RenderDetail.Near => $"{key.Surface}_{key.X}_{key.Z}_Near",
-        RenderDetail.Far => $"{key.Surface}_{key.X}_{key.Z}_Far",
+        RenderDetail.Far or RenderDetail.FarFoliage => $"{key.Surface}_{key.X}_{key.Z}_Far",
         _ => $"{key.Surface}_{key.X}_{key.Z}",
     };
 
