@@ -112,8 +112,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
                 Raylib.BeginTextureMode(_sceneTarget);
                 Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
             }
-            var (width2D, height2D) = scaled ? (width, height) : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            for (var i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], i == 0, width, height, width2D, height2D, aspect);
+            for (var i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], i == 0, width, height, aspect);
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
@@ -151,8 +150,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         _ready = true;
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
-        var sky = System.Text.Encoding.UTF8.GetBytes(ShaderSources.SkyFragment + "\0");
-        fixed (byte* fs = sky) _sky = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _skyInvViewProj = Raylib.GetShaderLocation(_sky, "invViewProj");
         _skyViewport = Raylib.GetShaderLocation(_sky, "viewport");
         _skyCamPos = Raylib.GetShaderLocation(_sky, "camPos");
@@ -321,14 +319,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     // ---- cameras --------------------------------------------------------------------------------------------
 
-    private void DrawCamera(Camera camera, bool first, int width, int height, int width2D, int height2D, float aspect)
+    private void DrawCamera(Camera camera, bool first, int width, int height, float aspect)
     {
         _queue.Build(_world, camera, aspect);
         switch (camera.ClearMode)
         {
             case CameraClearMode.Sky:
                 if (!first) GlDirect.ClearDepth();
-                DrawSky(width, height, width2D, height2D);
                 break;
             case CameraClearMode.SolidColor:
                 Raylib.ClearBackground(ToRl(camera.BackgroundColor));
@@ -359,6 +356,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         var opaque = _queue.Opaque;
         DrawMeshes(opaque, 0, _queue.FarShadedFrom, Program(ShaderVariant.For(quality, fog)), frame);
         DrawMeshes(opaque, _queue.FarShadedFrom, opaque.Count, Program(ShaderVariant.Far(fog)), frame);
+        if (camera.ClearMode == CameraClearMode.Sky) DrawSky(width, height);
         DrawBillboards(camera);
         if (_queue.Transparent.Count > 0)
         {
@@ -383,12 +381,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.MultMatrixf((float*)&view);
     }
 
-    private void DrawSky(int width, int height, int width2D, int height2D)
+    private void DrawSky(int width, int height)
     {
         var s = _world.Settings;
         var sun = _world.Sun;
         var vp = _queue.View * _queue.Projection;
         Matrix4x4.Invert(vp, out var inv);
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(_sky);
         Raylib.SetShaderValueMatrix(_sky, _skyInvViewProj, RenderMath.ToColumnMajor(inv));
         SetVec4(_sky, _skyViewport, new Vector4(0, 0, width, height));
@@ -399,7 +398,19 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         SetVec3(_sky, _skySunDir, sun?.Transform.Forward ?? -VectorUtil.Up);
         SetVec3(_sky, _skySunColor, sun == null ? Vector3.Zero : Rgb(sun.Color) * MathF.Min(sun.Intensity, 2f));
         SetFloat(_sky, _skySunDisc, s.SunDisc && sun != null ? 1f : 0f);
-        Raylib.DrawRectangle(0, 0, width2D, height2D, new RlColor(255, 255, 255, 255));
+        // A quad over the whole view in clip space, behind everything drawn, leaving the depth as it is.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndShaderMode();
     }
 

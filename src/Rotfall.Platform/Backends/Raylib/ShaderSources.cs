@@ -177,10 +177,19 @@ internal static class ShaderSources
         }
         """;
 
+    // The sky is drawn after the opaque meshes as a quad at the far end of the depth range, so only pixels
+    // nothing covers run its fragment shader.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main()
+        {
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+        }
+        """;
+
     public const string SkyFragment = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform mat4 invViewProj;
         uniform vec4 viewport;
         uniform vec3 camPos;
