@@ -46,6 +46,24 @@ internal static unsafe class FloorRun
         }
         """;
 
+    /// <summary>A bare window's start-up: milliseconds from process start to its first frame shown, as the game logs it.</summary>
+    public static int Bare()
+    {
+        var before = Since();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "bare");
+        var open = Since();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(89, 128, 179, 255));
+        Raylib.EndDrawing();
+        Console.WriteLine($"Start-up: {before:0} ms before the window, window open at {open:0} ms, first frame shown at {Since():0} ms after the process started.");
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static double Since() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     public static int Run(int spawn, double seconds)
     {
         var (culled, twoSided, vp) = CollectView(spawn);

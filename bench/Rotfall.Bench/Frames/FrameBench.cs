@@ -22,6 +22,8 @@ public static class FrameBench
             case "frames-floor": return FloorRun.Run(int.Parse(args[1], CultureInfo.InvariantCulture), double.Parse(args[2], CultureInfo.InvariantCulture));
             case "frames": return Compare(args.AsSpan(1));
             case "frames-stats": return ViewStats.Run();
+            case "frames-bare": return FloorRun.Bare();
+            case "frames-startup": return StartupRun.Run();
             default:
                 Console.Error.WriteLine($"Unknown mode {args[0]}: use frames, frames-game or frames-floor.");
                 return 2;

@@ -37,7 +37,7 @@ public sealed class MapBuilder
     private readonly Vector2 _chunkOrigin;
     private readonly Dictionary<BatchKey, MeshBuilder> _batches = new();
     private readonly List<(BatchKey Key, Mesh Mesh)> _full = new();
-    private readonly List<(string Name, MapSurface Surface, Mesh Mesh, bool Shadows)> _ownMeshes = new();
+    private readonly List<(string Name, MapSurface Surface, Mesh Mesh, bool Shadows, RenderDetail Detail)> _ownMeshes = new();
     private readonly Stack<Frame> _frames = new();
     private RenderDetail _only = RenderDetail.Always;
     private SceneObject? _lights;
@@ -183,10 +183,11 @@ public sealed class MapBuilder
     }
 
     /// <summary>A ready mesh drawn by its own renderer at the origin (terrain chunks, water sheets).</summary>
-    public SceneObject OwnMesh(string name, MapSurface surface, Mesh mesh, bool castShadows = true)
+    public SceneObject OwnMesh(string name, MapSurface surface, Mesh mesh, bool castShadows = true,
+        RenderDetail detail = RenderDetail.Always)
     {
-        _ownMeshes.Add((name, surface, mesh, castShadows));
-        TriangleCount += mesh.TriangleCount;
+        _ownMeshes.Add((name, surface, mesh, castShadows, detail));
+        if (detail is not (RenderDetail.Far or RenderDetail.FarFoliage)) TriangleCount += mesh.TriangleCount;
         return Root;
     }
 
@@ -327,7 +328,7 @@ public sealed class MapBuilder
     public void Finish()
     {
         var geometry = Empty("Geometry", Vector3.Zero, parent: Root);
-        foreach (var (name, surface, mesh, shadows) in _ownMeshes) AddRenderer(geometry, name, surface, mesh, shadows, RenderDetail.Always);
+        foreach (var (name, surface, mesh, shadows, detail) in _ownMeshes) AddRenderer(geometry, name, surface, mesh, shadows, detail);
         var all = new List<(BatchKey Key, Mesh Mesh)>(_full);
         foreach (var (key, b) in _batches)
             if (b.VertexCount > 0) all.Add((key, b.ToMesh(BatchName(key))));
