@@ -17,7 +17,7 @@ internal static class GameRun
     public const float EyeHeight = 1.6f;
     private const double WarmUp = 2.0;
 
-    public sealed record Options(string Level, int Spawn, double Seconds, bool Crowd, string? Shot, float? Scale, float Walk)
+    public sealed record Options(string Level, int Spawn, double Seconds, bool Crowd, string? Shot, float? Scale, float Walk, int Shots)
     {
         public static Options Parse(ReadOnlySpan<string> a)
         {
@@ -28,6 +28,7 @@ internal static class GameRun
             string? shot = null;
             float? scale = null;
             float walk = 0;
+            var shots = 1;
             for (var i = 0; i < a.Length; i++)
             {
                 switch (a[i])
@@ -39,10 +40,11 @@ internal static class GameRun
                     case "--shot": shot = a[++i]; break;
                     case "--scale": scale = float.Parse(a[++i], CultureInfo.InvariantCulture); break;
                     case "--walk": walk = float.Parse(a[++i], CultureInfo.InvariantCulture); break;
+                    case "--shots": shots = int.Parse(a[++i], CultureInfo.InvariantCulture); break;
                     default: throw new ArgumentException($"Unknown option {a[i]}.");
                 }
             }
-            return new Options(level, spawn, seconds, crowd, shot, scale, walk);
+            return new Options(level, spawn, seconds, crowd, shot, scale, walk, shots);
         }
     }
 
@@ -65,7 +67,10 @@ internal static class GameRun
         var last = -1.0;
         var start = camera.Transform.Position;
         var shots = new List<(double, string)>();
-        if (o.Shot != null) shots.Add((o.Seconds - 0.5, o.Shot));
+        // One picture near the end, or a series over the walk (for judging how distant scenery switches versions).
+        if (o.Shot != null && o.Shots <= 1) shots.Add((o.Seconds - 0.5, o.Shot));
+        for (var i = 0; o.Shot != null && o.Shots > 1 && i < o.Shots; i++)
+            shots.Add((WarmUp + (o.Seconds - WarmUp - 0.3) * i / (o.Shots - 1), Path.ChangeExtension(o.Shot, null) + $"-{i:00}.png"));
         var host = new HostOptions
         {
             Width = 1280, Height = 720, TargetFps = 0, QuitAfter = o.Seconds, Screenshots = shots,
