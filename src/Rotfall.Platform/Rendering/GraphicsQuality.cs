@@ -67,7 +67,7 @@ public sealed class GraphicsQuality
         {
             Name = "Low", ShadowMapSize = 0, ShadowDistance = 0, ShadowFilterRadius = 0, FogDistanceScale = 0.55f,
             ParticleScale = 0.35f, MaxPointLights = 2, MsaaSamples = 0, Specular = false,
-            DetailDistance = 35f, FoliageDistance = 180f, FarShadingDistance = 30f, RenderScale = 0.5f, TriangleBudget = 40_000,
+            DetailDistance = 25f, FoliageDistance = 110f, FarShadingDistance = 30f, RenderScale = 0.5f, TriangleBudget = 40_000,
         },
         new QualityLevel
         {

@@ -24,9 +24,12 @@ public static class JurrasicFlora
             var t = i / (float)segments;
             var p = at + new Vector3(0, height * t, 0) + leanDir * (bend * t * t);
             var d = MathUtil.Lerp(0.55f, 0.32f, t);
-            MapKit.RailBetween(b, "PalmTrunk", prev, p + (p - prev) * 0.08f, i % 2 == 0 ? bark : MapKit.Darken(bark, 0.85f), d, d);
+            using (b.OnlyIn(RenderDetail.Near))
+                MapKit.RailBetween(b, "PalmTrunk", prev, p + (p - prev) * 0.08f, i % 2 == 0 ? bark : MapKit.Darken(bark, 0.85f), d, d);
             prev = p;
         }
+        // From afar the ringed, curved trunk is one straight post.
+        using (b.OnlyIn(RenderDetail.Far)) MapKit.RailBetween(b, "PalmTrunk", at, prev, bark, 0.45f, 0.45f);
         if (solid) b.ColliderBox("Palm", at + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
         var crown = prev;
         var leaf = MapKit.Vary(Leaf, rng, 0.15f);
@@ -67,6 +70,7 @@ public static class JurrasicFlora
             {
                 var a = rng.Range(0f, 360f);
                 var rot = RotationUtil.Euler(0, a, 0);
+                using var nearOnly = b.OnlyIn(RenderDetail.Near);
                 b.Box("Root", at + Vector3.Transform(new Vector3(0, 0.5f, d * 0.8f), rot), new Vector3(0.18f, 1.2f, d * 1.4f),
                     MapSurface.Solid, bark, false, rot * RotationUtil.Euler(25f, 0, 0));
             }
@@ -82,7 +86,10 @@ public static class JurrasicFlora
             var a = i * MathF.PI * 2f / clumps + rng.Range(-0.4f, 0.4f);
             var r = spread * rng.Range(0.4f, 0.9f);
             var p = top + new Vector3(MathF.Sin(a) * r, height * rng.Range(0.12f, 0.35f), MathF.Cos(a) * r);
-            if (i < 2) MapKit.RailBetween(b, "Limb", top - new Vector3(0, 0.8f, 0), p, bark, d * 0.45f, d * 0.45f);
+            // Limbs vanish into the far version's canopy.
+            if (i < 2)
+                using (b.OnlyIn(RenderDetail.Near))
+                    MapKit.RailBetween(b, "Limb", top - new Vector3(0, 0.8f, 0), p, bark, d * 0.45f, d * 0.45f);
             var s = spread * rng.Range(0.9f, 1.3f);
             var leaf = Color.Lerp(LeafDark, LeafLight, rng.Range(0f, 0.8f));
             var size = new Vector3(s * 1.3f, s * 0.75f, s * 1.3f);
