@@ -84,16 +84,20 @@ public static class FrameBench
         }
 
         Console.WriteLine();
-        Console.WriteLine("| case | frame min / median (ms) | × floor (median of rounds) | triangles | shadow triangles | draws |");
-        Console.WriteLine("|---|---|---|---|---|---|");
+        // Two ratios: medians per round (range over rounds), and the best frames of all rounds, which a busy
+        // machine disturbs least.
+        Console.WriteLine("| case | frame min / median (ms) | × floor, medians per round | × floor, minimums | triangles | shadow triangles | draws |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
         var floor = results["floor"];
         foreach (var (name, _) in cases)
         {
             var list = results[name];
             var ratios = list.Select(r => r.MedianMs / floor.First(f => f.Round == r.Round).MedianMs).Order().ToList();
             var last = list[^1];
+            var minRatio = list.Min(r => r.MinMs) / floor.Min(r => r.MinMs);
             Console.WriteLine($"| {name} | {list.Min(r => r.MinMs):0.0} / {Median(list.Select(r => r.MedianMs)):0.0} | " +
-                              $"{Median(ratios):0.00} ({ratios[0]:0.00}–{ratios[^1]:0.00}) | {last.Triangles} | {last.ShadowTriangles} | {last.Draws} |");
+                              $"{Median(ratios):0.00} ({ratios[0]:0.00}–{ratios[^1]:0.00}) | {minRatio:0.00} | {last.Triangles} | " +
+                              $"{last.ShadowTriangles} | {last.Draws} |");
         }
         return 0;
     }
