@@ -234,6 +234,46 @@ public sealed class JurrasicMapTests : IClassFixture<JurrasicMapFixture>
     }
 
     [Fact]
+    public void Every_spawn_view_stays_within_each_quality_levels_triangle_budget()
+    {
+        var world = RenderWorld.Of(_f.Runtime);
+        var quality = world.Quality;
+        var level = quality.Level;
+        using var entered = _f.Runtime.Enter();
+        var camera = new SceneObject(_f.Runtime, "BudgetEye").AddComponent(new Camera { FieldOfView = 60f, NearClipPlane = 0.1f, FarClipPlane = 1000f });
+        try
+        {
+            var queue = new RenderQueue();
+            for (var i = 0; i < quality.Levels.Count; i++)
+            {
+                quality.SetLevel(i);
+                var worst = 0;
+                foreach (var spawn in _f.Map.SpawnPoints)
+                {
+                    camera.Transform.Position = spawn.Position + new Vector3(0, 1.6f, 0);
+                    camera.Transform.Rotation = spawn.Rotation;
+                    queue.Build(world, camera, 16f / 9f);
+                    worst = Math.Max(worst, queue.Triangles);
+                }
+                Assert.True(worst <= quality.Current.TriangleBudget, $"{quality.Current.Name}: {worst} triangles, budget {quality.Current.TriangleBudget}");
+                // The versions must save something: full detail costs more than any level's near/far mix below Ultra.
+                if (i < quality.Levels.Count - 1)
+                {
+                    queue.Build(world, camera, 16f / 9f, fullDetail: true);
+                    var full = queue.Triangles;
+                    queue.Build(world, camera, 16f / 9f);
+                    Assert.True(queue.Triangles < full, $"{quality.Current.Name}: {queue.Triangles} of {full} at full detail");
+                }
+            }
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(camera.SceneObject);
+            quality.SetLevel(level);
+        }
+    }
+
+    [Fact]
     public void Building_twice_gives_the_same_objects_in_the_same_order()
     {
         using var other = TestRuntimes.Create(seed: 99);
