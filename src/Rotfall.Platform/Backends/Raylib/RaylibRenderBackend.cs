@@ -544,9 +544,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         // A renderer without a material shows the usual loud magenta, so missing content is easy to spot.
         var color = m?.Color ?? Color.Magenta;
-        var sh = p.Shader;
         var locs = p.Locs;
-        SetVec4(sh, locs.ColDiffuse, new Vector4(color.R, color.G, color.B, color.A));
+        // The program is bound for the pass: set the uniforms without Raylib binding it again for each one.
+        Uniform4(locs.ColDiffuse, new Vector4(color.R, color.G, color.B, color.A));
         var texture = m?.MainTexture is { } tex ? _textures.Get(tex).Id : Rlgl.GetTextureIdDefault();
         if (texture != _lastTexture)
         {
@@ -555,11 +555,16 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             _lastTexture = texture;
         }
         var e = m?.EmissionColor ?? Color.Black;
-        SetVec4(sh, locs.Emission, new Vector4(e.R, e.G, e.B, 0));
-        SetVec4(sh, locs.Surface, new Vector4(m?.Smoothness ?? 0f, m is { Unlit: true } ? 1f : 0f, receiveShadows ? 1f : 0f, sides));
+        Uniform4(locs.Emission, new Vector4(e.R, e.G, e.B, 0));
+        Uniform4(locs.Surface, new Vector4(m?.Smoothness ?? 0f, m is { Unlit: true } ? 1f : 0f, receiveShadows ? 1f : 0f, sides));
         var scale = m?.TextureScale ?? Vector2.One;
         var offset = m?.TextureOffset ?? Vector2.Zero;
-        SetVec4(sh, locs.TexTransform, new Vector4(scale, offset.X, offset.Y));
+        Uniform4(locs.TexTransform, new Vector4(scale, offset.X, offset.Y));
+    }
+
+    private static void Uniform4(int loc, Vector4 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     /// <summary>One compiled lighting variant, its uniform locations and the pass it last got its frame uniforms in.</summary>
