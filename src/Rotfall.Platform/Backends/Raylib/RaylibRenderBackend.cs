@@ -62,12 +62,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private int _shadowTriangles;
     private int _pass;
     private Matrix4x4 _viewProj;
-    private LitProgram? _program;
     private Material? _lastMaterial;
     private bool _lastReceive;
     private float _lastSides;
     private uint _lastTexture;
     private bool _materialValid;
+    private Matrix4x4 _lastMatrix;
+    private bool _matrixValid;
 
     internal RaylibRenderBackend(RenderWorld world) => _world = world;
 
@@ -418,8 +419,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private void Bind(LitProgram p)
     {
         Rlgl.EnableShader(p.Shader.Id);
-        _program = p;
         _materialValid = false;
+        _matrixValid = false;
         if (p.Pass == _pass) return;
         p.Pass = _pass;
         var s = _world.Settings;
@@ -504,14 +505,20 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
                 _lastSides = sides;
                 _materialValid = true;
             }
-            var locs = program.Locs;
-            Rlgl.SetUniformMatrix(locs.Mvp, Matrix4x4.Transpose(matrix * _viewProj));
-            if (locs.MatModel >= 0) Rlgl.SetUniformMatrix(locs.MatModel, Matrix4x4.Transpose(matrix));
-            if (locs.MatNormal >= 0)
+            // Map chunks all sit at the origin: consecutive draws with the same matrix keep the uploaded ones.
+            if (!_matrixValid || matrix != _lastMatrix)
             {
-                // The normal matrix is the inverse transpose; uploaded the way the other matrices are, that is the inverse.
-                if (!Matrix4x4.Invert(matrix, out var inverse)) inverse = Matrix4x4.Identity;
-                Rlgl.SetUniformMatrix(locs.MatNormal, inverse);
+                var locs = program.Locs;
+                Rlgl.SetUniformMatrix(locs.Mvp, Matrix4x4.Transpose(matrix * _viewProj));
+                if (locs.MatModel >= 0) Rlgl.SetUniformMatrix(locs.MatModel, Matrix4x4.Transpose(matrix));
+                if (locs.MatNormal >= 0)
+                {
+                    // The normal matrix is the inverse transpose; uploaded the way the other matrices are, that is the inverse.
+                    if (!Matrix4x4.Invert(matrix, out var inverse)) inverse = Matrix4x4.Identity;
+                    Rlgl.SetUniformMatrix(locs.MatNormal, inverse);
+                }
+                _lastMatrix = matrix;
+                _matrixValid = true;
             }
             if (doubleSided) Rlgl.DisableBackfaceCulling();
             else if (mirrored) Rlgl.SetCullFace(CullFront);
