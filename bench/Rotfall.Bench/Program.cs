@@ -1,4 +1,12 @@
 using BenchmarkDotNet.Running;
 
-// Every benchmark class in this assembly is listed; pick with --filter (e.g. --filter '*Net*').
+// "flood" runs the relay flood latency and memory measurement (not a BenchmarkDotNet job);
+// everything else goes to BenchmarkDotNet: every benchmark class in this assembly is listed,
+// pick with --filter (e.g. --filter '*Net*').
+if (args.Length > 0 && args[0] == "flood")
+{
+    Rotfall.Bench.Net.RelayFlood.Run(args);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Rotfall.Bench.Net.BenchRoom).Assembly).Run(args);

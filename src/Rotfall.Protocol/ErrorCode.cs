@@ -19,4 +19,13 @@ public enum ErrorCode : byte
     Malformed = 13,
     RateLimited = 14,
     InvalidNickname = 15,
+
+    /// <summary>A value out of its range: non-finite or wild coordinates, a rotation of length zero.</summary>
+    InvalidValue = 16,
+
+    /// <summary>A cap of the room was reached (objects per actor or per room).</summary>
+    LimitReached = 17,
+
+    /// <summary>Another player in the room goes by that nickname.</summary>
+    NicknameTaken = 18,
 }

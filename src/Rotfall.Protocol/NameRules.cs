@@ -1,10 +1,19 @@
+using System.Globalization;
+using System.Text;
+
 namespace Rotfall.Protocol;
 
-/// <summary>Validation of user-typed names, shared so the client can explain a refusal up front.</summary>
+/// <summary>Validation of user-typed names, shared so the client can explain a refusal up front.
+/// Names are identities (the game addresses players by nickname), so nothing invisible may hide
+/// in one: no control or format characters (zero-width, bidirectional overrides) and no
+/// surrounding spaces.</summary>
 public static class NameRules
 {
-    /// <summary>Nicknames are trimmed; empty, longer than 24 characters or containing control
-    /// characters are refused.</summary>
+    /// <summary>Creatures go by this name; a player may not.</summary>
+    public const string ReservedNickname = "Zombie";
+
+    /// <summary>Nicknames are trimmed; empty, longer than 24 characters, holding control or format
+    /// characters or the reserved creature name are refused.</summary>
     public static bool TryNormalizeNickname(string? raw, out string nickname, out string reason)
     {
         nickname = (raw ?? string.Empty).Trim();
@@ -20,9 +29,15 @@ public static class NameRules
             return false;
         }
 
-        if (HasControl(nickname))
+        if (Invisible(nickname) is { } what)
         {
-            reason = "nickname contains control characters";
+            reason = $"nickname contains {what}";
+            return false;
+        }
+
+        if (string.Equals(nickname, ReservedNickname, StringComparison.OrdinalIgnoreCase))
+        {
+            reason = $"nickname '{ReservedNickname}' is reserved for creatures";
             return false;
         }
 
@@ -44,9 +59,15 @@ public static class NameRules
             return false;
         }
 
-        if (HasControl(name))
+        if (Invisible(name) is { } what)
         {
-            reason = "room name contains control characters";
+            reason = $"room name contains {what}";
+            return false;
+        }
+
+        if (name.Trim().Length != name.Length)
+        {
+            reason = "room name starts or ends with a space";
             return false;
         }
 
@@ -55,18 +76,52 @@ public static class NameRules
     }
 
     public static bool IsValidGameVersion(string? version) =>
-        !string.IsNullOrEmpty(version) && version.Length <= ProtocolLimits.MaxGameVersionLength && !HasControl(version);
+        !string.IsNullOrEmpty(version) && version.Length <= ProtocolLimits.MaxGameVersionLength && Invisible(version) is null;
 
-    private static bool HasControl(string text)
+    /// <summary>Two nicknames that a player could not tell apart count as the same (case aside).</summary>
+    public static bool SameNickname(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>"A" made unique among <paramref name="taken"/>: "A (2)", "A (3)"…, shortened to fit.</summary>
+    public static string UniqueNickname(string nickname, Func<string, bool> taken)
     {
-        foreach (char c in text)
+        if (!taken(nickname))
         {
-            if (char.IsControl(c) || c is '\u2028' or '\u2029')
+            return nickname;
+        }
+
+        for (int n = 2; ; n++)
+        {
+            string suffix = $" ({n})";
+            string stem = nickname[..Math.Min(nickname.Length, ProtocolLimits.MaxNicknameLength - suffix.Length)];
+            if (stem.Length > 0 && char.IsHighSurrogate(stem[^1]))
             {
-                return true;
+                stem = stem[..^1]; // never cut a character in half
+            }
+
+            stem = stem.TrimEnd();
+            string candidate = stem + suffix;
+            if (!taken(candidate))
+            {
+                return candidate;
+            }
+        }
+    }
+
+    /// <summary>What kind of invisible character <paramref name="text"/> holds, or null.</summary>
+    private static string? Invisible(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            switch (Rune.GetUnicodeCategory(rune))
+            {
+                case UnicodeCategory.Control:
+                case UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator:
+                    return "control characters";
+                case UnicodeCategory.Format:
+                    return "format characters";
             }
         }
 
-        return false;
+        return null;
     }
 }

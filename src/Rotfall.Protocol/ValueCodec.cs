@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 
 namespace Rotfall.Protocol;
@@ -7,12 +8,67 @@ namespace Rotfall.Protocol;
 /// and instantiation data: null, bool, byte, int, long, float, double, string, Vector2, Vector3,
 /// Quaternion, arrays of these (mixed <c>object?[]</c> or typed, e.g. <c>int[]</c>) and property
 /// tables. Decoding is strict and bounded; <see cref="TrySkip"/> validates without allocating,
-/// which is what the relay uses before forwarding.
+/// which is what the relay uses before forwarding. Each scalar type is described once in
+/// <see cref="Types"/>; mixed arrays and tables are the only structure on top.
 /// </summary>
 public static class ValueCodec
 {
-    /// <summary>True when <paramref name="value"/> (and everything inside it) can be encoded.</summary>
-    public static bool IsSupported(object? value) => Check(value, 0) is null;
+    private static readonly WireType[] Types =
+    {
+        new ScalarWireType<bool>(ValueTag.True, 1, (w, v) => w.WriteBool(v), (ref WireReader r, out bool v) => r.TryReadBool(out v))
+        {
+            // A single bool is its tag; in a typed array (element tag True) it is one checked byte.
+            WriteTagged = (w, v) => w.WriteByte((byte)(v ? ValueTag.True : ValueTag.False)),
+            Skip = (ref WireReader r) => r.TryReadBool(out _),
+        },
+        new ScalarWireType<byte>(ValueTag.Byte, 1, (w, v) => w.WriteByte(v), (ref WireReader r, out byte v) => r.TryReadByte(out v)),
+        new ScalarWireType<int>(ValueTag.Int, 4, (w, v) => w.WriteInt32(v), (ref WireReader r, out int v) => r.TryReadInt32(out v)),
+        new ScalarWireType<long>(ValueTag.Long, 8, (w, v) => w.WriteInt64(v), (ref WireReader r, out long v) => r.TryReadInt64(out v)),
+        new ScalarWireType<float>(ValueTag.Float, 4, (w, v) => w.WriteSingle(v), (ref WireReader r, out float v) => r.TryReadSingle(out v)),
+        new ScalarWireType<double>(ValueTag.Double, 8, (w, v) => w.WriteDouble(v), (ref WireReader r, out double v) => r.TryReadDouble(out v)),
+        new ScalarWireType<string>(ValueTag.String, 0, (w, v) => w.WriteString(v), (ref WireReader r, out string v) => r.TryReadString(out v))
+        {
+            Skip = (ref WireReader r) => r.TrySkipString(),
+            NullableElements = true,
+        },
+        new ScalarWireType<Vector2>(ValueTag.Vector2, 8, (w, v) => w.WriteVector2(v), (ref WireReader r, out Vector2 v) => r.TryReadVector2(out v)),
+        new ScalarWireType<Vector3>(ValueTag.Vector3, 12, (w, v) => w.WriteVector3(v), (ref WireReader r, out Vector3 v) => r.TryReadVector3(out v)),
+        new ScalarWireType<Quaternion>(ValueTag.Quaternion, 16, (w, v) => w.WriteQuaternion(v), (ref WireReader r, out Quaternion v) => r.TryReadQuaternion(out v)),
+    };
+
+    /// <summary>Types by the tag of a single value; bool is missing, its value is the tag itself.</summary>
+    private static readonly WireType?[] ValueByTag = BuildTagIndex(singleValues: true);
+
+    /// <summary>Types by the element tag of a typed array.</summary>
+    private static readonly WireType?[] ElementByTag = BuildTagIndex(singleValues: false);
+
+    private static readonly FrozenDictionary<Type, (WireType Type, bool IsArray)> ByClrType = BuildTypeIndex();
+
+    private static WireType?[] BuildTagIndex(bool singleValues)
+    {
+        var index = new WireType?[256];
+        foreach (var type in Types)
+        {
+            if (!singleValues || !type.TagIsValue)
+            {
+                index[(byte)type.Tag] = type;
+            }
+        }
+
+        return index;
+    }
+
+    private static FrozenDictionary<Type, (WireType, bool)> BuildTypeIndex()
+    {
+        var index = new Dictionary<Type, (WireType, bool)>();
+        foreach (var type in Types)
+        {
+            index[type.Type] = (type, false);
+            index[type.ArrayType] = (type, true);
+        }
+
+        return index.ToFrozenDictionary();
+    }
 
     /// <summary>Why <paramref name="value"/> cannot be encoded, or null when it can.</summary>
     public static string? Check(object? value, int depth = 0)
@@ -22,14 +78,13 @@ public static class ValueCodec
             return "value nests too deeply";
         }
 
+        if (value is null || ByClrType.ContainsKey(value.GetType()))
+        {
+            return null;
+        }
+
         switch (value)
         {
-            case null or bool or byte or int or long or float or double or string
-                or Vector2 or Vector3 or Quaternion:
-                return null;
-            case bool[] or byte[] or int[] or long[] or float[] or double[] or string[]
-                or Vector2[] or Vector3[] or Quaternion[]:
-                return null;
             case object?[] items:
                 foreach (object? item in items)
                 {
@@ -89,130 +144,30 @@ public static class ValueCodec
 
     private static void WriteUnchecked(WireWriter w, object? value)
     {
+        if (value is null)
+        {
+            w.WriteByte((byte)ValueTag.Null);
+            return;
+        }
+
+        if (ByClrType.TryGetValue(value.GetType(), out var known))
+        {
+            if (!known.IsArray)
+            {
+                known.Type.WriteValue(w, value);
+                return;
+            }
+
+            var array = (Array)value;
+            w.WriteByte((byte)ValueTag.TypedArray);
+            w.WriteByte((byte)known.Type.Tag);
+            w.WriteVarUInt((uint)array.Length);
+            known.Type.WriteElements(w, array);
+            return;
+        }
+
         switch (value)
         {
-            case null:
-                w.WriteByte((byte)ValueTag.Null);
-                break;
-            case bool b:
-                w.WriteByte((byte)(b ? ValueTag.True : ValueTag.False));
-                break;
-            case byte b:
-                w.WriteByte((byte)ValueTag.Byte);
-                w.WriteByte(b);
-                break;
-            case int i:
-                w.WriteByte((byte)ValueTag.Int);
-                w.WriteInt32(i);
-                break;
-            case long l:
-                w.WriteByte((byte)ValueTag.Long);
-                w.WriteInt64(l);
-                break;
-            case float f:
-                w.WriteByte((byte)ValueTag.Float);
-                w.WriteSingle(f);
-                break;
-            case double d:
-                w.WriteByte((byte)ValueTag.Double);
-                w.WriteDouble(d);
-                break;
-            case string s:
-                w.WriteByte((byte)ValueTag.String);
-                w.WriteString(s);
-                break;
-            case Vector2 v:
-                w.WriteByte((byte)ValueTag.Vector2);
-                w.WriteVector2(v);
-                break;
-            case Vector3 v:
-                w.WriteByte((byte)ValueTag.Vector3);
-                w.WriteVector3(v);
-                break;
-            case Quaternion q:
-                w.WriteByte((byte)ValueTag.Quaternion);
-                w.WriteQuaternion(q);
-                break;
-            case bool[] a:
-                BeginTyped(w, ValueTag.True, a.Length);
-                foreach (bool x in a)
-                {
-                    w.WriteBool(x);
-                }
-
-                break;
-            case byte[] a:
-                BeginTyped(w, ValueTag.Byte, a.Length);
-                w.WriteBytes(a);
-                break;
-            case int[] a:
-                BeginTyped(w, ValueTag.Int, a.Length);
-                foreach (int x in a)
-                {
-                    w.WriteInt32(x);
-                }
-
-                break;
-            case long[] a:
-                BeginTyped(w, ValueTag.Long, a.Length);
-                foreach (long x in a)
-                {
-                    w.WriteInt64(x);
-                }
-
-                break;
-            case float[] a:
-                BeginTyped(w, ValueTag.Float, a.Length);
-                foreach (float x in a)
-                {
-                    w.WriteSingle(x);
-                }
-
-                break;
-            case double[] a:
-                BeginTyped(w, ValueTag.Double, a.Length);
-                foreach (double x in a)
-                {
-                    w.WriteDouble(x);
-                }
-
-                break;
-            case string[] a:
-                BeginTyped(w, ValueTag.String, a.Length);
-                foreach (string? x in a)
-                {
-                    w.WriteBool(x is not null);
-                    if (x is not null)
-                    {
-                        w.WriteString(x);
-                    }
-                }
-
-                break;
-            case Vector2[] a:
-                BeginTyped(w, ValueTag.Vector2, a.Length);
-                foreach (var x in a)
-                {
-                    w.WriteVector2(x);
-                }
-
-                break;
-            case Vector3[] a:
-                BeginTyped(w, ValueTag.Vector3, a.Length);
-                foreach (var x in a)
-                {
-                    w.WriteVector3(x);
-                }
-
-                break;
-            case Quaternion[] a:
-                BeginTyped(w, ValueTag.Quaternion, a.Length);
-                foreach (var x in a)
-                {
-                    w.WriteQuaternion(x);
-                }
-
-                break;
             case object?[] items:
                 w.WriteByte((byte)ValueTag.Array);
                 w.WriteVarUInt((uint)items.Length);
@@ -237,25 +192,6 @@ public static class ValueCodec
         }
     }
 
-    private static void BeginTyped(WireWriter w, ValueTag element, int count)
-    {
-        w.WriteByte((byte)ValueTag.TypedArray);
-        w.WriteByte((byte)element);
-        w.WriteVarUInt((uint)count);
-    }
-
-    /// <summary>Bytes per element of a typed array, for bounds checks before allocation.</summary>
-    private static int ElementSize(ValueTag element) => element switch
-    {
-        ValueTag.True or ValueTag.Byte => 1,
-        ValueTag.Int or ValueTag.Float => 4,
-        ValueTag.Long or ValueTag.Double or ValueTag.Vector2 => 8,
-        ValueTag.Vector3 => 12,
-        ValueTag.Quaternion => 16,
-        ValueTag.String => 1,
-        _ => 0,
-    };
-
     /// <summary>Decodes one value. Returns false (and sets the reader's error) on malformed input.</summary>
     public static bool TryRead(ref WireReader reader, out object? value) => TryRead(ref reader, out value, 0);
 
@@ -265,6 +201,11 @@ public static class ValueCodec
         if (!r.TryReadByte(out byte rawTag))
         {
             return false;
+        }
+
+        if (ValueByTag[rawTag] is { } type)
+        {
+            return type.TryReadValue(ref r, out value);
         }
 
         switch ((ValueTag)rawTag)
@@ -277,78 +218,6 @@ public static class ValueCodec
             case ValueTag.True:
                 value = true;
                 return true;
-            case ValueTag.Byte:
-                if (r.TryReadByte(out byte b))
-                {
-                    value = b;
-                    return true;
-                }
-
-                return false;
-            case ValueTag.Int:
-                if (r.TryReadInt32(out int i))
-                {
-                    value = i;
-                    return true;
-                }
-
-                return false;
-            case ValueTag.Long:
-                if (r.TryReadInt64(out long l))
-                {
-                    value = l;
-                    return true;
-                }
-
-                return false;
-            case ValueTag.Float:
-                if (r.TryReadSingle(out float f))
-                {
-                    value = f;
-                    return true;
-                }
-
-                return false;
-            case ValueTag.Double:
-                if (r.TryReadDouble(out double d))
-                {
-                    value = d;
-                    return true;
-                }
-
-                return false;
-            case ValueTag.String:
-                if (r.TryReadString(out string s))
-                {
-                    value = s;
-                    return true;
-                }
-
-                return false;
-            case ValueTag.Vector2:
-                if (r.TryReadVector2(out var v2))
-                {
-                    value = v2;
-                    return true;
-                }
-
-                return false;
-            case ValueTag.Vector3:
-                if (r.TryReadVector3(out var v3))
-                {
-                    value = v3;
-                    return true;
-                }
-
-                return false;
-            case ValueTag.Quaternion:
-                if (r.TryReadQuaternion(out var q))
-                {
-                    value = q;
-                    return true;
-                }
-
-                return false;
             case ValueTag.Array:
             {
                 if (depth >= ProtocolLimits.MaxValueDepth)
@@ -391,7 +260,7 @@ public static class ValueCodec
             }
 
             case ValueTag.TypedArray:
-                return TryReadTyped(ref r, out value);
+                return TryReadTypedHeader(ref r, out var element, out int length) && element.TryReadElements(ref r, length, out value);
             default:
                 return r.Fail(WireError.UnknownTag);
         }
@@ -436,163 +305,23 @@ public static class ValueCodec
         return TryReadTableBody(ref reader, out table, 0);
     }
 
-    private static bool TryReadTyped(ref WireReader r, out object? value)
+    /// <summary>Element type and count of a typed array, the count checked against the bytes left.</summary>
+    private static bool TryReadTypedHeader(ref WireReader r, out WireType element, out int count)
     {
-        value = null;
+        element = null!;
+        count = 0;
         if (!r.TryReadByte(out byte rawElement))
         {
             return false;
         }
 
-        var element = (ValueTag)rawElement;
-        int size = ElementSize(element);
-        if (size == 0)
+        if (ElementByTag[rawElement] is not { } type)
         {
             return r.Fail(WireError.UnknownTag);
         }
 
-        if (!r.TryReadCount(out int count, size))
-        {
-            return false;
-        }
-
-        switch (element)
-        {
-            case ValueTag.True:
-            {
-                var a = new bool[count];
-                for (int k = 0; k < count; k++)
-                {
-                    if (!r.TryReadBool(out a[k]))
-                    {
-                        return false;
-                    }
-                }
-
-                value = a;
-                return true;
-            }
-
-            case ValueTag.Byte:
-            {
-                if (!r.TryReadBytes(count, out var bytes))
-                {
-                    return false;
-                }
-
-                value = bytes.ToArray();
-                return true;
-            }
-
-            case ValueTag.Int:
-            {
-                var a = new int[count];
-                for (int k = 0; k < count; k++)
-                {
-                    r.TryReadInt32(out a[k]);
-                }
-
-                value = a;
-                return !r.Failed;
-            }
-
-            case ValueTag.Long:
-            {
-                var a = new long[count];
-                for (int k = 0; k < count; k++)
-                {
-                    r.TryReadInt64(out a[k]);
-                }
-
-                value = a;
-                return !r.Failed;
-            }
-
-            case ValueTag.Float:
-            {
-                var a = new float[count];
-                for (int k = 0; k < count; k++)
-                {
-                    r.TryReadSingle(out a[k]);
-                }
-
-                value = a;
-                return !r.Failed;
-            }
-
-            case ValueTag.Double:
-            {
-                var a = new double[count];
-                for (int k = 0; k < count; k++)
-                {
-                    r.TryReadDouble(out a[k]);
-                }
-
-                value = a;
-                return !r.Failed;
-            }
-
-            case ValueTag.String:
-            {
-                var a = new string?[count];
-                for (int k = 0; k < count; k++)
-                {
-                    if (!r.TryReadBool(out bool present))
-                    {
-                        return false;
-                    }
-
-                    if (present)
-                    {
-                        if (!r.TryReadString(out string s))
-                        {
-                            return false;
-                        }
-
-                        a[k] = s;
-                    }
-                }
-
-                value = a;
-                return true;
-            }
-
-            case ValueTag.Vector2:
-            {
-                var a = new Vector2[count];
-                for (int k = 0; k < count; k++)
-                {
-                    r.TryReadVector2(out a[k]);
-                }
-
-                value = a;
-                return !r.Failed;
-            }
-
-            case ValueTag.Vector3:
-            {
-                var a = new Vector3[count];
-                for (int k = 0; k < count; k++)
-                {
-                    r.TryReadVector3(out a[k]);
-                }
-
-                value = a;
-                return !r.Failed;
-            }
-
-            default:
-            {
-                var a = new Quaternion[count];
-                for (int k = 0; k < count; k++)
-                {
-                    r.TryReadQuaternion(out a[k]);
-                }
-
-                value = a;
-                return !r.Failed;
-            }
-        }
+        element = type;
+        return r.TryReadCount(out count, type.MinElementBytes);
     }
 
     /// <summary>Validates one encoded value and moves past it without allocating.</summary>
@@ -605,22 +334,15 @@ public static class ValueCodec
             return false;
         }
 
+        if (ValueByTag[rawTag] is { } type)
+        {
+            return type.TrySkipValue(ref r);
+        }
+
         switch ((ValueTag)rawTag)
         {
             case ValueTag.Null or ValueTag.False or ValueTag.True:
                 return true;
-            case ValueTag.Byte:
-                return r.TryReadBytes(1, out _);
-            case ValueTag.Int or ValueTag.Float:
-                return r.TryReadBytes(4, out _);
-            case ValueTag.Long or ValueTag.Double or ValueTag.Vector2:
-                return r.TryReadBytes(8, out _);
-            case ValueTag.Vector3:
-                return r.TryReadBytes(12, out _);
-            case ValueTag.Quaternion:
-                return r.TryReadBytes(16, out _);
-            case ValueTag.String:
-                return r.TrySkipString();
             case ValueTag.Array:
             {
                 if (depth >= ProtocolLimits.MaxValueDepth)
@@ -645,63 +367,9 @@ public static class ValueCodec
             }
 
             case ValueTag.Table:
-            {
-                if (depth >= ProtocolLimits.MaxValueDepth)
-                {
-                    return r.Fail(WireError.TooDeep);
-                }
-
-                return TrySkipTableBody(ref r, depth);
-            }
-
+                return depth >= ProtocolLimits.MaxValueDepth ? r.Fail(WireError.TooDeep) : TrySkipTableBody(ref r, depth);
             case ValueTag.TypedArray:
-            {
-                if (!r.TryReadByte(out byte rawElement))
-                {
-                    return false;
-                }
-
-                var element = (ValueTag)rawElement;
-                int size = ElementSize(element);
-                if (size == 0)
-                {
-                    return r.Fail(WireError.UnknownTag);
-                }
-
-                if (!r.TryReadCount(out int count, size))
-                {
-                    return false;
-                }
-
-                if (element == ValueTag.True)
-                {
-                    for (int k = 0; k < count; k++)
-                    {
-                        if (!r.TryReadBool(out _))
-                        {
-                            return false;
-                        }
-                    }
-
-                    return true;
-                }
-
-                if (element == ValueTag.String)
-                {
-                    for (int k = 0; k < count; k++)
-                    {
-                        if (!r.TryReadBool(out bool present) || (present && !r.TrySkipString()))
-                        {
-                            return false;
-                        }
-                    }
-
-                    return true;
-                }
-
-                return r.TryReadBytes(count * size, out _);
-            }
-
+                return TryReadTypedHeader(ref r, out var element, out int length) && element.TrySkipElements(ref r, length);
             default:
                 return r.Fail(WireError.UnknownTag);
         }
@@ -723,17 +391,6 @@ public static class ValueCodec
         }
 
         return true;
-    }
-
-    /// <summary>Validates a value that must be a property table, without allocating.</summary>
-    public static bool TrySkipTable(ref WireReader reader)
-    {
-        if (!reader.TryReadByte(out byte tag))
-        {
-            return false;
-        }
-
-        return (ValueTag)tag == ValueTag.Table ? TrySkipTableBody(ref reader, 0) : reader.Fail(WireError.WrongType);
     }
 
     /// <summary>Validates a value that must be null or a mixed array (call arguments, instantiation data).</summary>

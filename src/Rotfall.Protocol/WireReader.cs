@@ -36,6 +36,9 @@ public ref struct WireReader
     /// <summary>The bytes from <paramref name="start"/> up to the current position.</summary>
     public readonly ReadOnlySpan<byte> Slice(int start) => _data[start.._position];
 
+    /// <summary>Bytes already read, from <paramref name="start"/> up to <paramref name="end"/>.</summary>
+    public readonly ReadOnlySpan<byte> Slice(int start, int end) => _data[start..Math.Min(end, _position)];
+
     public readonly ReadOnlySpan<byte> RemainingSpan => _data[_position..];
 
     /// <summary>Records an error found by a caller (wrong type, value out of range); keeps the first one.</summary>

@@ -28,17 +28,6 @@ public sealed class WireWriter
 
     public void Reset() => _length = 0;
 
-    /// <summary>Cuts the buffer back to an earlier length (used to undo a partly written value).</summary>
-    public void Truncate(int length)
-    {
-        if ((uint)length > (uint)_length)
-        {
-            throw new ArgumentOutOfRangeException(nameof(length));
-        }
-
-        _length = length;
-    }
-
     private Span<byte> Grow(int count)
     {
         int needed = _length + count;
@@ -118,15 +107,4 @@ public sealed class WireWriter
     }
 
     public void WriteBytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Grow(bytes.Length));
-
-    /// <summary>Reserves four bytes to be filled in later with <see cref="PatchInt32"/>.</summary>
-    public int ReserveInt32()
-    {
-        int at = _length;
-        Grow(4);
-        return at;
-    }
-
-    public void PatchInt32(int at, int value) =>
-        BinaryPrimitives.WriteInt32LittleEndian(new Span<byte>(_buffer, at, 4), value);
 }

@@ -9,20 +9,22 @@ namespace Rotfall.Relay;
 /// </summary>
 internal sealed class RelayRoom
 {
-    private readonly RelayServer _server;
+    private readonly IRelayOutbox _out;
+    private readonly RelayOptions _options;
     private readonly List<RelaySession> _actors = new();
     private readonly Dictionary<int, RelayView> _views = new();
     private readonly List<RelayObject> _objects = new();
     private readonly Dictionary<int, bool> _sceneTakeover = new();
-    private readonly List<int> _destroyedSceneViews = new();
+    private readonly HashSet<int> _destroyedSceneViews = new();
     private readonly List<int> _streamKeep = new();
     private int _nextActor = 1;
     private int _nextViewId = ProtocolLimits.FirstDynamicViewId;
     private string? _sceneName;
 
-    public RelayRoom(RelayServer server, string version, CreateRoomMessage create)
+    public RelayRoom(IRelayOutbox outbox, RelayOptions options, string version, CreateRoomMessage create)
     {
-        _server = server;
+        _out = outbox;
+        _options = options;
         Version = version;
         Name = create.Name;
         MaxPlayers = create.MaxPlayers;
@@ -81,6 +83,17 @@ internal sealed class RelayRoom
         return null;
     }
 
+    private void Broadcast(WireWriter w, RelaySession? except, bool sequenced = false)
+    {
+        foreach (var actor in _actors)
+        {
+            if (actor != except)
+            {
+                _out.Send(actor, w, sequenced);
+            }
+        }
+    }
+
     private bool IsActingOwner(RelaySession sender, int owner) =>
         owner == sender.Actor || (owner == 0 && sender.Actor == MasterActor);
 
@@ -92,29 +105,31 @@ internal sealed class RelayRoom
         session.Actor = _nextActor++;
         session.ViewIdBlocks.Clear();
         session.LastUsedViewId = 0;
+        session.ObjectCount = 0;
+        session.Nickname = NameRules.UniqueNickname(session.ChosenNickname, IsNicknameTaken);
         _actors.Add(session);
         if (created || MasterActor == 0)
         {
             MasterActor = session.Actor;
         }
 
-        var w = _server.Writer;
+        var w = _out.Begin();
         var players = _actors.Select(a => new PlayerInfo(a.Actor, a.Nickname, a.Properties)).ToList();
         new RoomJoinedMessage(created, Name, MaxPlayers, IsOpen, IsVisible, Properties, LobbyKeys, session.Actor, MasterActor, players).Write(w);
-        _server.Send(session, w);
+        _out.Send(session, w);
 
         // The event cache: live objects in creation order, then what happened to scene views.
         foreach (var obj in _objects)
         {
             WriteInstantiated(w, obj);
-            _server.Send(session, w);
+            _out.Send(session, w);
         }
 
         foreach (int id in _destroyedSceneViews)
         {
             w.Reset();
             new ViewMessage(MessageKind.Destroyed, 0, id, 0).Write(w);
-            _server.Send(session, w);
+            _out.Send(session, w);
         }
 
         foreach (var view in _views.Values)
@@ -123,7 +138,7 @@ internal sealed class RelayRoom
             {
                 w.Reset();
                 new ViewMessage(MessageKind.OwnershipChanged, 0, view.Id, view.Owner).Write(w);
-                _server.Send(session, w);
+                _out.Send(session, w);
             }
         }
 
@@ -131,8 +146,8 @@ internal sealed class RelayRoom
 
         w.Reset();
         PlayerEnteredMessage.Write(w, new PlayerInfo(session.Actor, session.Nickname, session.Properties));
-        _server.Broadcast(this, w, except: session);
-        _server.MarkLobbyDirty(Version);
+        Broadcast(w, except: session);
+        _out.LobbyChanged(Version);
     }
 
     /// <summary>Takes an actor out and tells the others; false when the room is now empty.</summary>
@@ -143,7 +158,9 @@ internal sealed class RelayRoom
         session.Room = null;
         session.Actor = 0;
         session.ViewIdBlocks.Clear();
-        _server.MarkLobbyDirty(Version);
+        session.ObjectCount = 0;
+        session.Nickname = session.ChosenNickname;
+        _out.LobbyChanged(Version);
         if (_actors.Count == 0)
         {
             return false;
@@ -186,12 +203,12 @@ internal sealed class RelayRoom
             returned.Add(new ViewOwner(view.Id, view.Owner));
         }
 
-        var w = _server.Writer;
+        var w = _out.Begin();
         new PlayerLeftMessage(actor, newMaster, destroyed, returned).Write(w);
-        _server.Broadcast(this, w, except: null);
+        Broadcast(w, except: null);
         if (newMaster != 0)
         {
-            _server.Log($"room '{Name}': master client is now actor {newMaster}");
+            _out.Log($"room '{Name}': master client is now actor {newMaster}");
         }
 
         return true;
@@ -208,28 +225,36 @@ internal sealed class RelayRoom
         int start = _nextViewId;
         _nextViewId += size;
         session.ViewIdBlocks.Add((start, start + size));
-        var w = _server.Writer;
+        var w = _out.Begin();
         SimpleMessage.WriteViewIdsGranted(w, start, size);
-        _server.Send(session, w);
+        _out.Send(session, w);
     }
 
     // ---------------------------------------------------------------- properties and flags
 
     public void SetRoomProperties(RelaySession sender, PropertyTable changes)
     {
+        if (sender.Actor != MasterActor)
+        {
+            _out.Refuse(sender, MessageKind.SetRoomProperties, ErrorCode.NotAllowed, "only the master client may write room properties");
+            PutRight(sender, 0, Properties, changes);
+            return;
+        }
+
         if (!FitsKeyLimit(Properties, changes))
         {
-            _server.Refuse(sender, MessageKind.SetRoomProperties, ErrorCode.NotAllowed, "room properties would exceed the key limit");
+            _out.Refuse(sender, MessageKind.SetRoomProperties, ErrorCode.NotAllowed, "room properties would exceed the key limit");
+            PutRight(sender, 0, Properties, changes);
             return;
         }
 
         Properties.Merge(changes);
-        var w = _server.Writer;
+        var w = _out.Begin();
         PropertiesMessage.WriteRoomChanged(w, sender.Actor, changes);
-        _server.Broadcast(this, w, except: null);
+        Broadcast(w, except: null);
         if (changes.Keys.Any(k => LobbyKeys.Contains(k)))
         {
-            _server.MarkLobbyDirty(Version);
+            _out.LobbyChanged(Version);
         }
     }
 
@@ -238,33 +263,65 @@ internal sealed class RelayRoom
         var target = FindActor(actor);
         if (target is null)
         {
-            _server.Refuse(sender, MessageKind.SetPlayerProperties, ErrorCode.UnknownActor, $"no actor {actor} in the room");
+            _out.Refuse(sender, MessageKind.SetPlayerProperties, ErrorCode.UnknownActor, $"no actor {actor} in the room");
+            return;
+        }
+
+        if (actor != sender.Actor && sender.Actor != MasterActor)
+        {
+            _out.Refuse(sender, MessageKind.SetPlayerProperties, ErrorCode.NotAllowed,
+                $"the properties of actor {actor} are written by that player or the master client only");
+            PutRight(sender, actor, target.Properties, changes);
             return;
         }
 
         if (!FitsKeyLimit(target.Properties, changes))
         {
-            _server.Refuse(sender, MessageKind.SetPlayerProperties, ErrorCode.NotAllowed, "player properties would exceed the key limit");
+            _out.Refuse(sender, MessageKind.SetPlayerProperties, ErrorCode.NotAllowed, "player properties would exceed the key limit");
+            PutRight(sender, actor, target.Properties, changes);
             return;
         }
 
         target.Properties.Merge(changes);
-        var w = _server.Writer;
+        var w = _out.Begin();
         PropertiesMessage.WritePlayerChanged(w, sender.Actor, actor, changes);
-        _server.Broadcast(this, w, except: null);
+        Broadcast(w, except: null);
+    }
+
+    /// <summary>After a refused write, tells the writer alone what the relay holds for the keys it
+    /// tried (null for absent ones), so the client's at-once local write is undone. Sender 0: the relay.</summary>
+    private void PutRight(RelaySession writer, int actor, PropertyTable current, PropertyTable attempted)
+    {
+        var held = new PropertyTable();
+        foreach (string key in attempted.Keys)
+        {
+            held[key] = current.TryGetValue(key, out object? value) ? value : null;
+        }
+
+        var w = _out.Begin();
+        if (actor == 0)
+        {
+            PropertiesMessage.WriteRoomChanged(w, 0, held);
+        }
+        else
+        {
+            PropertiesMessage.WritePlayerChanged(w, 0, actor, held);
+        }
+
+        _out.Send(writer, w);
     }
 
     private bool FitsKeyLimit(PropertyTable current, PropertyTable changes)
     {
         int added = changes.Count(kv => kv.Value is not null && !current.ContainsKey(kv.Key));
-        return current.Count + added <= _server.Options.MaxPropertyKeys;
+        return current.Count + added <= _options.MaxPropertyKeys;
     }
 
     public void SetFlags(RelaySession sender, RoomFlagsMessage msg)
     {
         if (sender.Actor != MasterActor)
         {
-            _server.Refuse(sender, MessageKind.SetRoomFlags, ErrorCode.NotAllowed, "only the master client may open, close, show or hide the room");
+            _out.Refuse(sender, MessageKind.SetRoomFlags, ErrorCode.NotAllowed, "only the master client may open, close, show or hide the room");
             return;
         }
 
@@ -278,17 +335,41 @@ internal sealed class RelayRoom
             IsVisible = msg.IsVisible;
         }
 
-        var w = _server.Writer;
+        var w = _out.Begin();
         new RoomFlagsMessage(sender.Actor, 0, IsOpen, IsVisible).WriteChanged(w);
-        _server.Broadcast(this, w, except: null);
-        _server.MarkLobbyDirty(Version);
+        Broadcast(w, except: null);
+        _out.LobbyChanged(Version);
+    }
+
+    /// <summary>Whether an actor other than <paramref name="except"/> goes by this nickname.</summary>
+    public bool IsNicknameTaken(string nickname, RelaySession? except)
+    {
+        foreach (var actor in _actors)
+        {
+            if (actor != except && NameRules.SameNickname(actor.Nickname, nickname))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool IsNicknameTaken(string nickname) => IsNicknameTaken(nickname, except: null);
+
+    /// <summary>Tells one actor the nickname it really has, after a refused rename.</summary>
+    public void PutNicknameRight(RelaySession session)
+    {
+        var w = _out.Begin();
+        SimpleMessage.WriteNicknameChanged(w, session.Actor, session.Nickname);
+        _out.Send(session, w);
     }
 
     public void NicknameChanged(RelaySession session)
     {
-        var w = _server.Writer;
+        var w = _out.Begin();
         SimpleMessage.WriteNicknameChanged(w, session.Actor, session.Nickname);
-        _server.Broadcast(this, w, except: null);
+        Broadcast(w, except: null);
     }
 
     // ---------------------------------------------------------------- network objects
@@ -305,31 +386,48 @@ internal sealed class RelayRoom
 
     public void Instantiate(RelaySession sender, InstantiateMessage msg)
     {
+        if (msg.Template.Length == 0 || msg.Views.Count == 0 || msg.Views.Count > _options.MaxViewsPerObject)
+        {
+            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.Malformed,
+                $"instantiate needs a template name and 1 to {_options.MaxViewsPerObject} views", FirstId(msg));
+            return;
+        }
+
+        if (!TryTakeViewIds(sender, msg, out string why))
+        {
+            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.InvalidViewIds, why, FirstId(msg));
+            return;
+        }
+
+        // From here on the ids are spent whether the object is made or not, as they are in the
+        // client, so both ends keep counting alike.
         if (msg.RoomObject && sender.Actor != MasterActor)
         {
-            _server.Refuse(sender, MessageKind.Instantiate, ErrorCode.NotAllowed, $"only the master client may create room object '{msg.Template}'", FirstId(msg));
+            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.NotAllowed, $"only the master client may create room object '{msg.Template}'", FirstId(msg));
             return;
         }
 
-        if (msg.Template.Length == 0 || msg.Views.Count == 0 || msg.Views.Count > 1024)
+        if (!msg.RoomObject && sender.ObjectCount >= _options.MaxObjectsPerActor)
         {
-            _server.Refuse(sender, MessageKind.Instantiate, ErrorCode.Malformed, "instantiate needs a template name and 1 to 1024 views");
+            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.LimitReached,
+                $"'{msg.Template}' not created: this actor already keeps {_options.MaxObjectsPerActor} objects in the room", FirstId(msg));
             return;
         }
 
-        int last = sender.LastUsedViewId;
-        foreach (var entry in msg.Views)
+        if (_objects.Count >= _options.MaxObjectsPerRoom)
         {
-            if (entry.ViewId <= last || !sender.OwnsGrantedId(entry.ViewId) || _views.ContainsKey(entry.ViewId))
-            {
-                _server.Refuse(sender, MessageKind.Instantiate, ErrorCode.InvalidViewIds, $"view id {entry.ViewId} was not granted to this actor or is in use", FirstId(msg));
-                return;
-            }
-
-            last = entry.ViewId;
+            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.LimitReached,
+                $"'{msg.Template}' not created: the room already holds {_options.MaxObjectsPerRoom} objects", FirstId(msg));
+            return;
         }
 
-        sender.LastUsedViewId = last;
+        if (!Placement.IsValidPosition(msg.Position) || !Placement.IsValidRotation(msg.Rotation))
+        {
+            _out.Refuse(sender, MessageKind.Instantiate, ErrorCode.InvalidValue,
+                $"instantiation of '{msg.Template}' at a non-finite or out-of-range position or rotation", FirstId(msg));
+            return;
+        }
+
         var obj = new RelayObject
         {
             Creator = sender.Actor,
@@ -348,9 +446,14 @@ internal sealed class RelayRoom
         }
 
         _objects.Add(obj);
-        var w = _server.Writer;
+        if (!obj.RoomObject)
+        {
+            sender.ObjectCount++;
+        }
+
+        var w = _out.Begin();
         WriteInstantiated(w, obj);
-        _server.Broadcast(this, w, except: sender);
+        Broadcast(w, except: sender);
 
         if (sender.UnusedViewIds() < ProtocolLimits.ViewIdBlockSize / 2)
         {
@@ -358,13 +461,47 @@ internal sealed class RelayRoom
         }
     }
 
+    /// <summary>
+    /// Checks an instantiation's view ids and spends them: each was granted to the sender, is not
+    /// in use, and comes after the last one it used, skipping at most one object's worth of ids.
+    /// Clients take ids in order, so an honest one never skips; without the bound a peer could
+    /// burn a block per message and run the room out of ids.
+    /// </summary>
+    private bool TryTakeViewIds(RelaySession sender, InstantiateMessage msg, out string why)
+    {
+        int last = sender.LastUsedViewId;
+        foreach (var entry in msg.Views)
+        {
+            int skipped = sender.UnusedViewIds(after: last) - sender.UnusedViewIds(after: entry.ViewId - 1);
+            if (entry.ViewId <= last || !sender.OwnsGrantedId(entry.ViewId) || _views.ContainsKey(entry.ViewId))
+            {
+                why = $"view id {entry.ViewId} was not granted to this actor or is in use";
+                return false;
+            }
+
+            if (skipped > _options.MaxViewsPerObject)
+            {
+                why = $"view id {entry.ViewId} skips {skipped} unused ids; ids are taken in order";
+                return false;
+            }
+
+            last = entry.ViewId;
+        }
+
+        sender.LastUsedViewId = last;
+        why = string.Empty;
+        return true;
+    }
+
     private static int FirstId(InstantiateMessage msg) => msg.Views.Count > 0 ? msg.Views[0].ViewId : 0;
 
     public void RequestViewIds(RelaySession sender)
     {
-        if (sender.UnusedViewIds() >= ProtocolLimits.ViewIdBlockSize * 4)
+        // Ids beyond what the actor's object cap could ever use are not handed out.
+        int enough = Math.Max(ProtocolLimits.ViewIdBlockSize, _options.MaxObjectsPerActor * _options.MaxViewsPerObject);
+        if (sender.UnusedViewIds() >= enough)
         {
-            _server.Refuse(sender, MessageKind.RequestViewIds, ErrorCode.NotAllowed, "enough view ids are still unused");
+            _out.Refuse(sender, MessageKind.RequestViewIds, ErrorCode.NotAllowed, "enough view ids are still unused");
             return;
         }
 
@@ -413,13 +550,13 @@ internal sealed class RelayRoom
         var view = Lookup(viewId, create: false);
         if (view is null)
         {
-            _server.Refuse(sender, MessageKind.Destroy, ErrorCode.UnknownView, $"destroy of unknown view {viewId}");
+            _out.Refuse(sender, MessageKind.Destroy, ErrorCode.UnknownView, $"destroy of unknown view {viewId}");
             return;
         }
 
         if (view.Owner != sender.Actor && sender.Actor != MasterActor)
         {
-            _server.Refuse(sender, MessageKind.Destroy, ErrorCode.NotAllowed,
+            _out.Refuse(sender, MessageKind.Destroy, ErrorCode.NotAllowed,
                 $"destroy of view {viewId} owned by {(view.Owner == 0 ? "the room" : $"actor {view.Owner}")}: neither owner nor master client");
             return;
         }
@@ -433,6 +570,11 @@ internal sealed class RelayRoom
             }
 
             _objects.Remove(obj);
+            if (!obj.RoomObject && FindActor(obj.Creator) is { } creator)
+            {
+                creator.ObjectCount--;
+            }
+
             broadcastId = obj.RootViewId;
         }
         else
@@ -441,9 +583,9 @@ internal sealed class RelayRoom
             _destroyedSceneViews.Add(viewId);
         }
 
-        var w = _server.Writer;
+        var w = _out.Begin();
         new ViewMessage(MessageKind.Destroyed, sender.Actor, broadcastId, 0).Write(w);
-        _server.Broadcast(this, w, except: sender);
+        Broadcast(w, except: sender);
     }
 
     public void ChangeOwner(RelaySession sender, MessageKind kind, int viewId, int requested)
@@ -451,13 +593,13 @@ internal sealed class RelayRoom
         var view = Lookup(viewId, create: false);
         if (view is null)
         {
-            _server.Refuse(sender, kind, ErrorCode.UnknownView, $"ownership change of unknown view {viewId}");
+            _out.Refuse(sender, kind, ErrorCode.UnknownView, $"ownership change of unknown view {viewId}");
             return;
         }
 
         if (!IsActingOwner(sender, view.Owner) && !view.Takeover)
         {
-            _server.Refuse(sender, kind, ErrorCode.NotAllowed,
+            _out.Refuse(sender, kind, ErrorCode.NotAllowed,
                 $"view {viewId} is not open to takeover and belongs to {(view.Owner == 0 ? "the room" : $"actor {view.Owner}")}",
                 viewId, view.Owner);
             return;
@@ -466,15 +608,15 @@ internal sealed class RelayRoom
         int owner = kind == MessageKind.RequestOwnership ? sender.Actor : requested;
         if (owner != 0 && FindActor(owner) is null)
         {
-            _server.Log($"room '{Name}': view {viewId} handed to absent actor {owner}; it goes to the room");
+            _out.Warn(sender.RefusalKey, $"room '{Name}': view {viewId} handed to absent actor {owner}; it goes to the room");
             owner = 0;
         }
 
         view = Lookup(viewId, create: true)!;
         view.Owner = owner;
-        var w = _server.Writer;
+        var w = _out.Begin();
         new ViewMessage(MessageKind.OwnershipChanged, sender.Actor, viewId, owner).Write(w);
-        _server.Broadcast(this, w, except: null);
+        Broadcast(w, except: null);
     }
 
     public void RegisterSceneViews(RelaySession sender, SceneViewsMessage msg)
@@ -486,7 +628,7 @@ internal sealed class RelayRoom
 
         if (msg.Views.Any(v => !IsSceneId(v.ViewId)))
         {
-            _server.Refuse(sender, MessageKind.RegisterSceneViews, ErrorCode.InvalidViewIds, "scene view ids must lie below the dynamic range");
+            _out.Refuse(sender, MessageKind.RegisterSceneViews, ErrorCode.InvalidViewIds, "scene view ids must lie below the dynamic range");
             return;
         }
 
@@ -514,42 +656,37 @@ internal sealed class RelayRoom
 
     // ---------------------------------------------------------------- remote calls and streams
 
-    /// <summary>Forwards a call. <paramref name="payload"/> is the whole request; the header is
-    /// already parsed and the body (method, arguments) starts at <paramref name="bodyStart"/>.</summary>
-    public void Rpc(RelaySession sender, ReadOnlySpan<byte> payload, int bodyStart, int viewId, RpcTarget target, int targetActor, bool ranLocally)
+    /// <summary>Forwards a call; <paramref name="body"/> is the caller's method and arguments, already validated.</summary>
+    public void Rpc(RelaySession sender, RpcRequestHeader call, ReadOnlySpan<byte> body)
     {
-        if (!TryGetOwner(viewId, out _))
+        if (!TryGetOwner(call.ViewId, out _))
         {
-            _server.Refuse(sender, MessageKind.Rpc, ErrorCode.UnknownView, $"remote call through unknown view {viewId}");
+            _out.Refuse(sender, MessageKind.Rpc, ErrorCode.UnknownView, $"remote call through unknown view {call.ViewId}");
             return;
         }
 
         RelaySession? single = null;
-        if (target == RpcTarget.Player)
+        if (call.Target == RpcTarget.Player)
         {
-            single = FindActor(targetActor);
+            single = FindActor(call.TargetActor);
             if (single is null)
             {
-                _server.Refuse(sender, MessageKind.Rpc, ErrorCode.UnknownActor, $"remote call to absent actor {targetActor}");
+                _out.Refuse(sender, MessageKind.Rpc, ErrorCode.UnknownActor, $"remote call to absent actor {call.TargetActor}");
                 return;
             }
         }
-        else if (target == RpcTarget.MasterClient)
+        else if (call.Target == RpcTarget.MasterClient)
         {
             single = FindActor(MasterActor);
         }
 
-        var w = _server.Writer;
-        w.WriteByte((byte)MessageKind.RpcForward);
-        w.WriteInt32(sender.Actor);
-        w.WriteInt32(viewId);
-        w.WriteBytes(payload[bodyStart..]);
-
+        var w = _out.Begin();
+        RpcMessage.WriteForward(w, sender.Actor, call.ViewId, body);
         if (single is not null)
         {
-            if (single != sender || !ranLocally)
+            if (single != sender || !call.RanLocally)
             {
-                _server.Send(single, w);
+                _out.Forward(sender, single, w);
             }
 
             return;
@@ -558,41 +695,39 @@ internal sealed class RelayRoom
         foreach (var actor in _actors)
         {
             bool isSender = actor == sender;
-            if (isSender && (target == RpcTarget.Others || ranLocally))
+            if (isSender && (call.Target == RpcTarget.Others || call.RanLocally))
             {
                 continue;
             }
 
-            _server.Send(actor, w);
+            _out.Forward(sender, actor, w);
         }
     }
 
-    /// <summary>Forwards a stream tick, keeping only entries for views the sender acts for.</summary>
-    public void Stream(RelaySession sender, ReadOnlySpan<byte> payload)
+    /// <summary>Forwards a stream tick, keeping only entries for views the sender acts for; false
+    /// when the tick is malformed.</summary>
+    public bool Stream(RelaySession sender, ref WireReader r)
     {
-        var r = new WireReader(payload[1..]);
-        if (!r.TryReadUInt32(out uint seq) || !r.TryReadCount(out int count, 5))
+        if (!StreamMessage.TryReadRequestHeader(ref r, out uint seq, out int count))
         {
-            _server.RefuseMalformed(sender, MessageKind.Stream, r.Error);
-            return;
+            return false;
         }
 
-        int entriesStart = r.Position + 1;
+        int entriesStart = r.Position;
         _streamKeep.Clear();
         bool allKept = true;
         for (int i = 0; i < count; i++)
         {
-            int entryStart = r.Position + 1;
+            int entryStart = r.Position;
             if (!StreamMessage.TryReadEntry(ref r, out int viewId, out _))
             {
-                _server.RefuseMalformed(sender, MessageKind.Stream, r.Error);
-                return;
+                return false;
             }
 
             if (TryGetOwner(viewId, out int owner) && IsActingOwner(sender, owner))
             {
                 _streamKeep.Add(entryStart);
-                _streamKeep.Add(r.Position + 1);
+                _streamKeep.Add(r.Position);
             }
             else
             {
@@ -602,33 +737,36 @@ internal sealed class RelayRoom
 
         if (!r.ExpectEnd())
         {
-            _server.RefuseMalformed(sender, MessageKind.Stream, r.Error);
-            return;
+            return false;
         }
 
         if (_streamKeep.Count == 0 || _actors.Count < 2)
         {
-            return;
+            return true;
         }
 
-        var w = _server.Writer;
-        w.WriteByte((byte)MessageKind.StreamForward);
-        w.WriteInt32(sender.Actor);
-        w.WriteUInt32(seq);
+        var w = _out.Begin();
+        StreamMessage.WriteForwardHeader(w, sender.Actor, seq, allKept ? count : _streamKeep.Count / 2);
         if (allKept)
         {
-            w.WriteVarUInt((uint)count);
-            w.WriteBytes(payload[entriesStart..]);
+            w.WriteBytes(r.Slice(entriesStart));
         }
         else
         {
-            w.WriteVarUInt((uint)(_streamKeep.Count / 2));
             for (int i = 0; i < _streamKeep.Count; i += 2)
             {
-                w.WriteBytes(payload[_streamKeep[i].._streamKeep[i + 1]]);
+                w.WriteBytes(r.Slice(_streamKeep[i], _streamKeep[i + 1]));
             }
         }
 
-        _server.Broadcast(this, w, except: sender, sequenced: true);
+        foreach (var actor in _actors)
+        {
+            if (actor != sender)
+            {
+                _out.Forward(sender, actor, w, sequenced: true);
+            }
+        }
+
+        return true;
     }
 }

@@ -14,21 +14,20 @@ namespace Rotfall.Relay;
 /// <see cref="RunInBackground"/>; <see cref="Stop"/> ends it. All room logic runs on the thread
 /// that polls, so it needs no locks.
 /// </summary>
-public sealed class RelayServer : IDisposable
+public sealed class RelayServer : IDisposable, IRelayOutbox
 {
-    public const byte ReliableChannel = Channels.Reliable;
-    public const byte StreamChannel = Channels.Stream;
-    public const int ChannelCount = Channels.Count;
-
     private readonly Action<string> _log;
+    private readonly LogThrottle _refusalLog;
+    private readonly LogThrottle _warningLog;
+    private IDisposable? _transportLog;
     private readonly NetManager _net;
     private readonly EventBasedNetListener _listener = new();
-    private readonly Dictionary<string, List<RelayRoom>> _roomsByVersion = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _dirtyLobbies = new(StringComparer.Ordinal);
     private readonly List<RelaySession> _sessions = new();
     private readonly WireWriter _writer = new(4096);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly RelayStats _stats = new();
+    private readonly RelayLobby _lobby;
+    private readonly MessageTable<RelaySession> _handlers;
     private RelayStats _lastStats = new();
     private long _lastLobbyFlush;
     private long _lastStatsLine;
@@ -39,20 +38,25 @@ public sealed class RelayServer : IDisposable
     {
         Options = options ?? new RelayOptions();
         _log = log ?? (line => Console.WriteLine($"{DateTime.Now:HH:mm:ss.fff} relay: {line}"));
+        _refusalLog = new LogThrottle(Log, Options.RefusalLogLinesPerSecond, Stopwatch.Frequency, () => _clock.ElapsedTicks);
+        _warningLog = new LogThrottle(Log, 1, Stopwatch.Frequency, () => _clock.ElapsedTicks);
         _net = new NetManager(_listener)
         {
-            ChannelsCount = ChannelCount,
+            ChannelsCount = Channels.Count,
             AutoRecycle = true,
             DisconnectTimeout = Options.DisconnectTimeoutMs,
+            PingInterval = Math.Min(TransportTiming.PingIntervalMs, Math.Max(1, Options.DisconnectTimeoutMs / 4)),
             UpdateTime = 5,
             UnconnectedMessagesEnabled = false,
             IPv6Enabled = false,
         };
+        _lobby = new RelayLobby(this, Options, _stats);
+        _handlers = new RelayHandlers(this, _lobby).Table;
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
         _listener.NetworkReceiveEvent += OnReceive;
-        _listener.NetworkErrorEvent += (endPoint, error) => Log($"network error from {endPoint}: {error}");
+        _listener.NetworkErrorEvent += (endPoint, error) => _warningLog.Write("network errors", $"network error from {endPoint}: {error}");
     }
 
     public RelayOptions Options { get; }
@@ -68,19 +72,18 @@ public sealed class RelayServer : IDisposable
         get
         {
             _stats.Peers = _sessions.Count;
-            _stats.Rooms = _roomsByVersion.Values.Sum(l => l.Count);
+            _stats.Rooms = _lobby.RoomCount;
             return _stats;
         }
     }
 
-    /// <summary>Reused by the room logic to build one outgoing message at a time.</summary>
-    internal WireWriter Writer
+    WireWriter IRelayOutbox.Begin() => Begin();
+
+    /// <summary>The one writer every outgoing message is built in, emptied.</summary>
+    private WireWriter Begin()
     {
-        get
-        {
-            _writer.Reset();
-            return _writer;
-        }
+        _writer.Reset();
+        return _writer;
     }
 
     public void Start(string bindAddress, int port) => Start(IPAddress.Parse(bindAddress), port);
@@ -106,6 +109,7 @@ public sealed class RelayServer : IDisposable
 
         _lastLobbyFlush = _clock.ElapsedTicks;
         _lastStatsLine = _clock.ElapsedTicks;
+        _transportLog ??= TransportLog.Attach(line => _warningLog.Write("transport", $"transport {line}"));
         Log($"listening on {bindAddress}:{Port}");
     }
 
@@ -143,10 +147,10 @@ public sealed class RelayServer : IDisposable
 
         _net.PollEvents();
         long now = _clock.ElapsedTicks;
-        if (_dirtyLobbies.Count > 0 && now - _lastLobbyFlush >= Ticks(Options.LobbyUpdateInterval))
+        if (_lobby.HasChanges && now - _lastLobbyFlush >= Ticks(Options.LobbyUpdateInterval))
         {
             _lastLobbyFlush = now;
-            FlushLobbies();
+            _lobby.Flush(_sessions);
         }
 
         if (Options.StatsInterval > TimeSpan.Zero && now - _lastStatsLine >= Ticks(Options.StatsInterval))
@@ -154,6 +158,9 @@ public sealed class RelayServer : IDisposable
             WriteStatsLine(now - _lastStatsLine);
             _lastStatsLine = now;
         }
+
+        _refusalLog.Flush();
+        _warningLog.Flush();
 
         _net.TriggerUpdate();
     }
@@ -176,13 +183,23 @@ public sealed class RelayServer : IDisposable
             _net.Stop(sendDisconnectMessages: true);
             Log("stopped");
         }
+
+        _transportLog?.Dispose();
+        _transportLog = null;
     }
 
     public void Dispose() => Stop();
 
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
 
-    internal void Log(string line) => _log(line);
+    void IRelayOutbox.Log(string line) => Log(line);
+
+    void IRelayOutbox.Warn(string key, string line) => _refusalLog.Write(key, line);
+
+    /// <summary>Every line ends here; text from the network in it cannot break the line or drive a terminal.</summary>
+    private void Log(string line) => _log(LogText.Escape(line));
+
+    void IRelayOutbox.LobbyChanged(string version) => _lobby.MarkChanged(version);
 
     // ---------------------------------------------------------------- connections
 
@@ -217,8 +234,8 @@ public sealed class RelayServer : IDisposable
         if (refusal is not null)
         {
             _stats.Refused++;
-            Log($"refused connection from {request.RemoteEndPoint}: {refusal.Message}");
-            var w = Writer;
+            _warningLog.Write($"refused connections from {request.RemoteEndPoint.Address}", $"refused connection from {request.RemoteEndPoint}: {refusal.Message}");
+            var w = Begin();
             refusal.Write(w);
             request.Reject(w.ToArray());
             return;
@@ -226,7 +243,8 @@ public sealed class RelayServer : IDisposable
 
         var peer = request.Accept();
         var session = new RelaySession(peer, hello!.GameVersion, nickname,
-            new RateLimiter(Options.MessageRatePerSecond, Options.MessageBurst, _clock.ElapsedTicks, Stopwatch.Frequency));
+            new RateLimiter(Options.MessageRatePerSecond, Options.MessageBurst, _clock.ElapsedTicks, Stopwatch.Frequency),
+            new RateLimiter(Options.ByteRatePerSecond, Math.Max(Options.ByteBurst, ProtocolLimits.MaxMessageBytes), _clock.ElapsedTicks, Stopwatch.Frequency));
         peer.Tag = session;
         _sessions.Add(session);
     }
@@ -240,10 +258,10 @@ public sealed class RelayServer : IDisposable
 
         session.Connected = true;
         Log($"connect {session.Describe()} from {peer} version '{session.GameVersion}'");
-        var w = Writer;
+        var w = Begin();
         SimpleMessage.WriteWelcome(w, session.Nickname);
         Send(session, w);
-        SendRoomList(session);
+        _lobby.SendRoomList(session);
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
@@ -257,7 +275,7 @@ public sealed class RelayServer : IDisposable
         _sessions.Remove(session);
         if (session.Room is not null)
         {
-            LeaveRoom(session, "disconnected");
+            _lobby.LeaveRoom(session, "disconnected");
         }
 
         Log($"disconnect {session.Describe()}: {info.Reason}");
@@ -265,10 +283,41 @@ public sealed class RelayServer : IDisposable
 
     // ---------------------------------------------------------------- sending
 
-    internal void Send(RelaySession session, WireWriter w, bool sequenced = false)
+    void IRelayOutbox.Send(RelaySession to, WireWriter message, bool sequenced) => Send(to, message, sequenced);
+
+    void IRelayOutbox.Refuse(RelaySession to, MessageKind about, ErrorCode code, string message, int viewId, int owner) =>
+        Refuse(to, about, code, message, viewId, owner);
+
+    void IRelayOutbox.Forward(RelaySession from, RelaySession to, WireWriter message, bool sequenced)
+    {
+        // Streams are unreliable and never queue; calls back up behind a flood. Dropping the
+        // flooder's keeps the queue, and so everybody else's latency, bounded.
+        if (!sequenced && from != to && to.Connected
+            && to.Peer.GetPacketsCountInReliableQueue(Channels.Reliable, ordered: true) >= Options.SendQueueSoftLimit
+            && from.ByteLimiter.Fill(_clock.ElapsedTicks) < 0.5)
+        {
+            _stats.Dropped++;
+            _warningLog.Write($"send queue #{from.Id}",
+                $"dropped calls from {from.Describe()} to {to.Describe()}: its send queue is backed up");
+            return;
+        }
+
+        Send(to, message, sequenced);
+    }
+
+    private void Send(RelaySession session, WireWriter w, bool sequenced = false)
     {
         if (!session.Connected)
         {
+            return;
+        }
+
+        if (!sequenced && session.Peer.GetPacketsCountInReliableQueue(Channels.Reliable, ordered: true) >= Options.SendQueueHardLimit)
+        {
+            // A peer that does not take its traffic would hold relay memory without end.
+            session.Connected = false;
+            Log($"disconnect {session.Describe()}: send queue over {Options.SendQueueHardLimit} packets");
+            _net.DisconnectPeer(session.Peer);
             return;
         }
 
@@ -280,221 +329,32 @@ public sealed class RelayServer : IDisposable
                 return;
             }
 
-            session.Peer.Send(span, StreamChannel, DeliveryMethod.Sequenced);
+            session.Peer.Send(span, Channels.Stream, DeliveryMethod.Sequenced);
         }
         else
         {
-            session.Peer.Send(span, ReliableChannel, DeliveryMethod.ReliableOrdered);
+            session.Peer.Send(span, Channels.Reliable, DeliveryMethod.ReliableOrdered);
         }
 
         _stats.MessagesOut++;
         _stats.BytesOut += span.Length;
     }
 
-    internal void Broadcast(RelayRoom room, WireWriter w, RelaySession? except, bool sequenced = false)
-    {
-        foreach (var actor in room.Actors)
-        {
-            if (actor != except)
-            {
-                Send(actor, w, sequenced);
-            }
-        }
-    }
-
-    /// <summary>Logs a refused operation (throttled per peer) and tells the peer why.</summary>
-    internal void Refuse(RelaySession session, MessageKind about, ErrorCode code, string message, int viewId = 0, int owner = 0)
+    /// <summary>Tells the peer why an operation was refused and logs it (the log throttled per peer).</summary>
+    private void Refuse(RelaySession session, MessageKind about, ErrorCode code, string message, int viewId = 0, int owner = 0)
     {
         _stats.Refused++;
-        if (!AllowRefusalLine(session))
-        {
-            return;
-        }
+        message = LogText.Escape(message);
+        _refusalLog.Write(session.RefusalKey, $"refused {about} from {session.Describe()}: {message}");
 
-        Log($"refused {about} from {session.Describe()}: {message}");
-        var w = Writer;
+        // Always sent: an ownership refusal carries the correction the client needs.
+        var w = Begin();
         new RefusedMessage(about, code, viewId, owner, message).Write(w);
         Send(session, w);
     }
 
-    internal void RefuseMalformed(RelaySession session, MessageKind about, WireError error) =>
+    private void RefuseMalformed(RelaySession session, MessageKind about, WireError error) =>
         Refuse(session, about, ErrorCode.Malformed, $"malformed message ({error})");
-
-    private bool AllowRefusalLine(RelaySession session)
-    {
-        long now = _clock.ElapsedTicks;
-        if (now - session.RefusalWindowStart >= Stopwatch.Frequency)
-        {
-            if (session.SuppressedRefusals > 0)
-            {
-                Log($"{session.SuppressedRefusals} more refusals from {session.Describe()} not logged");
-            }
-
-            session.RefusalWindowStart = now;
-            session.RefusalsInWindow = 0;
-            session.SuppressedRefusals = 0;
-        }
-
-        if (session.RefusalsInWindow >= Options.RefusalLogLinesPerSecond)
-        {
-            session.SuppressedRefusals++;
-            return false;
-        }
-
-        session.RefusalsInWindow++;
-        return true;
-    }
-
-    // ---------------------------------------------------------------- lobby
-
-    internal void MarkLobbyDirty(string version) => _dirtyLobbies.Add(version);
-
-    private List<RoomInfo> ListRooms(string version)
-    {
-        var list = new List<RoomInfo>();
-        if (_roomsByVersion.TryGetValue(version, out var rooms))
-        {
-            foreach (var room in rooms)
-            {
-                if (room.IsVisible)
-                {
-                    list.Add(room.ToRoomInfo());
-                }
-            }
-        }
-
-        return list;
-    }
-
-    private void SendRoomList(RelaySession session)
-    {
-        var w = Writer;
-        new RoomListMessage(ListRooms(session.GameVersion)).Write(w);
-        Send(session, w);
-    }
-
-    private void FlushLobbies()
-    {
-        foreach (string version in _dirtyLobbies)
-        {
-            var w = Writer;
-            new RoomListMessage(ListRooms(version)).Write(w);
-            foreach (var session in _sessions)
-            {
-                if (session.Room is null && session.GameVersion == version)
-                {
-                    Send(session, w);
-                }
-            }
-        }
-
-        _dirtyLobbies.Clear();
-    }
-
-    private RelayRoom? FindRoom(string version, string name)
-    {
-        if (_roomsByVersion.TryGetValue(version, out var rooms))
-        {
-            foreach (var room in rooms)
-            {
-                if (room.Name == name)
-                {
-                    return room;
-                }
-            }
-        }
-
-        return null;
-    }
-
-    private void JoinFailed(RelaySession session, bool create, ErrorCode code, string message)
-    {
-        _stats.Refused++;
-        Log($"refused {(create ? "create" : "join")} from {session.Describe()}: {message}");
-        var w = Writer;
-        new JoinFailedMessage(create, code, message).Write(w);
-        Send(session, w);
-    }
-
-    private void CreateRoom(RelaySession session, CreateRoomMessage msg)
-    {
-        if (session.Room is not null)
-        {
-            JoinFailed(session, true, ErrorCode.AlreadyInRoom, "already in a room");
-        }
-        else if (!NameRules.IsValidRoomName(msg.Name, out string reason))
-        {
-            JoinFailed(session, true, ErrorCode.InvalidRoomName, reason);
-        }
-        else if (msg.MaxPlayers is < 1 or > 255)
-        {
-            JoinFailed(session, true, ErrorCode.InvalidMaxPlayers, "max players must be 1 to 255");
-        }
-        else if (FindRoom(session.GameVersion, msg.Name) is not null)
-        {
-            JoinFailed(session, true, ErrorCode.RoomNameTaken, $"a room named '{msg.Name}' already exists");
-        }
-        else if (msg.Properties.Count > Options.MaxPropertyKeys)
-        {
-            JoinFailed(session, true, ErrorCode.NotAllowed, "too many room properties");
-        }
-        else
-        {
-            var room = new RelayRoom(this, session.GameVersion, msg);
-            if (!_roomsByVersion.TryGetValue(session.GameVersion, out var rooms))
-            {
-                _roomsByVersion[session.GameVersion] = rooms = new List<RelayRoom>();
-            }
-
-            rooms.Add(room);
-            Log($"room create '{room.Name}' (max {room.MaxPlayers}, version '{room.Version}') by {session.Describe()}");
-            room.Join(session, created: true);
-        }
-    }
-
-    private void JoinRoom(RelaySession session, string name)
-    {
-        var room = FindRoom(session.GameVersion, name);
-        if (session.Room is not null)
-        {
-            JoinFailed(session, false, ErrorCode.AlreadyInRoom, "already in a room");
-        }
-        else if (room is null)
-        {
-            JoinFailed(session, false, ErrorCode.RoomUnknown, $"no room named '{name}'");
-        }
-        else if (!room.IsOpen)
-        {
-            JoinFailed(session, false, ErrorCode.RoomClosed, $"room '{name}' is closed");
-        }
-        else if (room.PlayerCount >= room.MaxPlayers)
-        {
-            JoinFailed(session, false, ErrorCode.RoomFull, $"room '{name}' is full");
-        }
-        else
-        {
-            room.Join(session, created: false);
-            Log($"join '{room.Name}' by {session.Describe()}");
-        }
-    }
-
-    private void LeaveRoom(RelaySession session, string why)
-    {
-        var room = session.Room!;
-        string who = session.Describe();
-        bool remains = room.Remove(session);
-        Log($"leave '{room.Name}' by {who} ({why})");
-        if (!remains)
-        {
-            _roomsByVersion[room.Version].Remove(room);
-            if (_roomsByVersion[room.Version].Count == 0)
-            {
-                _roomsByVersion.Remove(room.Version);
-            }
-
-            Log($"room close '{room.Name}' (version '{room.Version}')");
-        }
-    }
 
     // ---------------------------------------------------------------- receiving
 
@@ -516,6 +376,14 @@ public sealed class RelayServer : IDisposable
             return;
         }
 
+        if (!session.ByteLimiter.TryTake(_clock.ElapsedTicks, payload.Length))
+        {
+            _stats.Refused++;
+            _warningLog.Write($"byte budget #{session.Id}",
+                $"refused messages from {session.Describe()}: over the byte budget of {Options.ByteRatePerSecond} B/s");
+            return;
+        }
+
         if (payload.Length == 0)
         {
             RefuseMalformed(session, 0, WireError.Truncated);
@@ -531,218 +399,26 @@ public sealed class RelayServer : IDisposable
 
         try
         {
-            Dispatch(session, payload);
+            switch (_handlers.Dispatch(session, payload, out var error))
+            {
+                case DispatchOutcome.UnknownKind:
+                    Refuse(session, (MessageKind)payload[0], ErrorCode.Malformed, $"unknown message kind {payload[0]}");
+                    break;
+                case DispatchOutcome.Malformed:
+                    RefuseMalformed(session, (MessageKind)payload[0], error);
+                    break;
+            }
         }
         catch (Exception ex)
         {
             // A bug in a handler must not take the relay down for everybody else.
             _stats.Refused++;
-            Log($"error handling {(MessageKind)payload[0]} from {session.Describe()}: {ex.GetType().Name}: {ex.Message}");
+            _warningLog.Write($"errors from #{session.Id}", $"error handling {(MessageKind)payload[0]} from {session.Describe()}: {ex.GetType().Name}: {ex.Message}");
         }
     }
 
-    private void NoteFlood(RelaySession session)
-    {
-        long now = _clock.ElapsedTicks;
-        if (now - session.FloodWindowStart < Stopwatch.Frequency)
-        {
-            session.FloodDropped++;
-            return;
-        }
-
-        if (session.FloodDropped > 0)
-        {
-            Log($"refused {session.FloodDropped} more messages from {session.Describe()} over the rate cap");
-        }
-
-        Log($"refused messages from {session.Describe()}: over the rate cap of {Options.MessageRatePerSecond}/s");
-        session.FloodWindowStart = now;
-        session.FloodDropped = 0;
-    }
-
-    private void Dispatch(RelaySession session, ReadOnlySpan<byte> payload)
-    {
-        var kind = (MessageKind)payload[0];
-        var r = new WireReader(payload[1..]);
-        var room = session.Room;
-
-        // Lobby-level operations.
-        switch (kind)
-        {
-            case MessageKind.CreateRoom:
-                if (CreateRoomMessage.TryRead(ref r, out var create))
-                {
-                    CreateRoom(session, create);
-                }
-                else
-                {
-                    RefuseMalformed(session, kind, r.Error);
-                }
-
-                return;
-            case MessageKind.JoinRoom:
-                if (NameMessage.TryRead(ref r, out string name, ProtocolLimits.MaxRoomNameLength))
-                {
-                    JoinRoom(session, name);
-                }
-                else
-                {
-                    RefuseMalformed(session, kind, r.Error);
-                }
-
-                return;
-            case MessageKind.SetNickname:
-                if (!NameMessage.TryRead(ref r, out string raw, 128))
-                {
-                    RefuseMalformed(session, kind, r.Error);
-                }
-                else if (!NameRules.TryNormalizeNickname(raw, out string nickname, out string reason))
-                {
-                    Refuse(session, kind, ErrorCode.InvalidNickname, reason);
-                }
-                else
-                {
-                    session.Nickname = nickname;
-                    room?.NicknameChanged(session);
-                }
-
-                return;
-            case MessageKind.LeaveRoom:
-                if (!r.ExpectEnd())
-                {
-                    RefuseMalformed(session, kind, r.Error);
-                }
-                else if (room is null)
-                {
-                    Refuse(session, kind, ErrorCode.NotInRoom, "not in a room");
-                }
-                else
-                {
-                    LeaveRoom(session, "left");
-                    var w = Writer;
-                    SimpleMessage.WriteEmpty(w, MessageKind.LeftRoom);
-                    Send(session, w);
-                    SendRoomList(session);
-                }
-
-                return;
-        }
-
-        if (!Enum.IsDefined(kind) || (byte)kind >= 64)
-        {
-            Refuse(session, kind, ErrorCode.Malformed, $"unknown message kind {(byte)kind}");
-            return;
-        }
-
-        if (room is null)
-        {
-            Refuse(session, kind, ErrorCode.NotInRoom, "not in a room");
-            return;
-        }
-
-        switch (kind)
-        {
-            case MessageKind.Rpc:
-            {
-                if (!RpcMessage.TryReadRequestHeader(ref r, out int viewId, out var target, out int targetActor, out bool ranLocally))
-                {
-                    RefuseMalformed(session, kind, r.Error);
-                    return;
-                }
-
-                int bodyStart = r.Position + 1;
-                if (!RpcMessage.TrySkipBody(ref r))
-                {
-                    RefuseMalformed(session, kind, r.Error);
-                    return;
-                }
-
-                room.Rpc(session, payload, bodyStart, viewId, target, targetActor, ranLocally);
-                return;
-            }
-
-            case MessageKind.Stream:
-                room.Stream(session, payload);
-                return;
-            case MessageKind.SetRoomProperties or MessageKind.SetPlayerProperties:
-                if (!PropertiesMessage.TryRead(ref r, kind, out var props))
-                {
-                    RefuseMalformed(session, kind, r.Error);
-                }
-                else if (kind == MessageKind.SetRoomProperties)
-                {
-                    room.SetRoomProperties(session, props.Changes);
-                }
-                else
-                {
-                    room.SetPlayerProperties(session, props.Actor, props.Changes);
-                }
-
-                return;
-            case MessageKind.SetRoomFlags:
-                if (RoomFlagsMessage.TryRead(ref r, kind, out var flags))
-                {
-                    room.SetFlags(session, flags);
-                }
-                else
-                {
-                    RefuseMalformed(session, kind, r.Error);
-                }
-
-                return;
-            case MessageKind.Instantiate:
-                if (InstantiateMessage.TryRead(ref r, kind, out var inst))
-                {
-                    room.Instantiate(session, inst);
-                }
-                else
-                {
-                    RefuseMalformed(session, kind, r.Error);
-                }
-
-                return;
-            case MessageKind.Destroy or MessageKind.TransferOwnership or MessageKind.RequestOwnership:
-                if (!ViewMessage.TryRead(ref r, kind, out var view))
-                {
-                    RefuseMalformed(session, kind, r.Error);
-                }
-                else if (kind == MessageKind.Destroy)
-                {
-                    room.Destroy(session, view.ViewId);
-                }
-                else
-                {
-                    room.ChangeOwner(session, kind, view.ViewId, view.Actor);
-                }
-
-                return;
-            case MessageKind.RequestViewIds:
-                if (r.ExpectEnd())
-                {
-                    room.RequestViewIds(session);
-                }
-                else
-                {
-                    RefuseMalformed(session, kind, r.Error);
-                }
-
-                return;
-            case MessageKind.RegisterSceneViews:
-                if (SceneViewsMessage.TryRead(ref r, out var scene))
-                {
-                    room.RegisterSceneViews(session, scene);
-                }
-                else
-                {
-                    RefuseMalformed(session, kind, r.Error);
-                }
-
-                return;
-            default:
-                Refuse(session, kind, ErrorCode.Malformed, $"unknown message kind {(byte)kind}");
-                return;
-        }
-    }
+    private void NoteFlood(RelaySession session) =>
+        _warningLog.Write($"rate cap #{session.Id}", $"refused messages from {session.Describe()}: over the rate cap of {Options.MessageRatePerSecond}/s");
 
     private void WriteStatsLine(long elapsedTicks)
     {

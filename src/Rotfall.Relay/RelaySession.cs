@@ -5,10 +5,12 @@ namespace Rotfall.Relay;
 /// <summary>One connected peer: who it is, where it is (lobby or a room) and its limits.</summary>
 internal sealed class RelaySession
 {
-    public RelaySession(NetPeer peer, string gameVersion, string nickname, RateLimiter limiter)
+    public RelaySession(NetPeer peer, string gameVersion, string nickname, RateLimiter limiter, RateLimiter byteLimiter)
     {
+        ByteLimiter = byteLimiter;
         Peer = peer;
         GameVersion = gameVersion;
+        ChosenNickname = nickname;
         Nickname = nickname;
         Limiter = limiter;
     }
@@ -19,6 +21,10 @@ internal sealed class RelaySession
 
     public string GameVersion { get; }
 
+    /// <summary>The nickname the peer asked for.</summary>
+    public string ChosenNickname { get; set; }
+
+    /// <summary>The nickname it goes by: the chosen one, with a suffix in a room where that was taken.</summary>
     public string Nickname { get; set; }
 
     public RelayRoom? Room { get; set; }
@@ -30,29 +36,30 @@ internal sealed class RelaySession
 
     public RateLimiter Limiter;
 
+    public RateLimiter ByteLimiter;
+
     /// <summary>View id blocks granted in the current room, oldest first.</summary>
     public List<(int Start, int End)> ViewIdBlocks { get; } = new();
 
     /// <summary>Highest view id this actor has used; ids must rise so none is used twice.</summary>
     public int LastUsedViewId { get; set; }
 
+    /// <summary>Live objects of this actor's own in the current room (room objects not counted).</summary>
+    public int ObjectCount { get; set; }
+
     public bool Connected { get; set; }
 
-    public long RefusalWindowStart { get; set; }
-
-    public int RefusalsInWindow { get; set; }
-
-    public int SuppressedRefusals { get; set; }
-
-    public long FloodWindowStart { get; set; } = long.MinValue / 2;
-
-    public int FloodDropped { get; set; }
+    /// <summary>Key of this peer's refusals and warnings in the relay's log throttle.</summary>
+    public string RefusalKey => $"refusals from #{Id}";
 
     public string Describe() => Actor > 0 && Room is not null
         ? $"#{Id} '{Nickname}' (actor {Actor} in '{Room.Name}')"
         : $"#{Id} '{Nickname}'";
 
-    public int UnusedViewIds() => Rotfall.Protocol.ViewIdBlocks.Unused(ViewIdBlocks, LastUsedViewId);
+    public int UnusedViewIds() => UnusedViewIds(after: LastUsedViewId);
+
+    /// <summary>Granted ids above <paramref name="after"/>.</summary>
+    public int UnusedViewIds(int after) => Rotfall.Protocol.ViewIdBlocks.Unused(ViewIdBlocks, after);
 
     public bool OwnsGrantedId(int viewId)
     {

@@ -18,5 +18,8 @@ public sealed class RelayStats
     /// <summary>Messages refused for any reason (malformed, not allowed, flood...).</summary>
     public long Refused { get; internal set; }
 
+    /// <summary>Forwards not sent because the recipient's queue was backed up by the sender's flood.</summary>
+    public long Dropped { get; internal set; }
+
     public RelayStats Snapshot() => (RelayStats)MemberwiseClone();
 }

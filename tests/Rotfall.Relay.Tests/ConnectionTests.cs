@@ -11,6 +11,10 @@ public class ConnectionTests
     [InlineData("abcdefghijklmnopqrstuvwxy", "longer than 24")]
     [InlineData("a very long nickname that goes on and on and on for well over a hundred characters, far too long to show", "longer than 24")]
     [InlineData("bad\u0007name", "control characters")]
+    [InlineData("Ann\u200B", "format characters")]
+    [InlineData("\u202EnnA", "format characters")]
+    [InlineData("Zombie", "reserved")]
+    [InlineData(" zombie ", "reserved")]
     public void Bad_nicknames_are_refused_with_a_reason(string nickname, string reason)
     {
         using var h = new RelayHarness();

@@ -96,7 +96,7 @@ public class RemoteCallTests
         var entry = Assert.Single(tick.Entries);
         Assert.Equal(bView, entry.ViewId);
         Assert.Equal(new object?[] { true, "AK47", null }, entry.Values);
-        Assert.Equal(RelayServer.StreamChannel, c.Received.Last(m => m.Kind == MessageKind.StreamForward).Channel);
+        Assert.Equal(Channels.Stream, c.Received.Last(m => m.Kind == MessageKind.StreamForward).Channel);
         room.H.Settle(50);
         Assert.Empty(b.All<StreamMessage>());
     }

@@ -58,6 +58,10 @@ public class RoomTests
             (c => c.CreateRoom("Small"), true, ErrorCode.RoomNameTaken),
             (c => c.CreateRoom(new string('x', 33)), true, ErrorCode.InvalidRoomName),
             (c => c.CreateRoom("  "), true, ErrorCode.InvalidRoomName),
+            (c => c.CreateRoom("Small "), true, ErrorCode.InvalidRoomName),
+            (c => c.CreateRoom(" Small"), true, ErrorCode.InvalidRoomName),
+            (c => c.CreateRoom("Sma\u200Dll"), true, ErrorCode.InvalidRoomName),
+            (c => c.CreateRoom("\u202Ellams"), true, ErrorCode.InvalidRoomName),
             (c => c.CreateRoom("Zero", maxPlayers: 0), true, ErrorCode.InvalidMaxPlayers),
         };
         var client = h.Connect("C");
@@ -100,5 +104,19 @@ public class RoomTests
         var late = h.Connect("E");
         late.JoinRoom("R");
         h.Until(() => late.Count(MessageKind.JoinFailed) == 1, "the closed room turns E away");
+    }
+
+    [Fact]
+    public void A_master_that_dies_without_a_word_is_replaced_within_three_seconds()
+    {
+        using var h = new RelayHarness();
+        var a = h.Host("A", "R");
+        var b = h.Guest("B", "R");
+        var c = h.Guest("C", "R");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        a.Kill();
+        h.Until(() => b.Last<PlayerLeftMessage>() is not null && c.Last<PlayerLeftMessage>() is not null, "both hear the master go", timeoutSeconds: 3);
+        Assert.Equal((1, 2), (c.Last<PlayerLeftMessage>()!.Actor, c.Last<PlayerLeftMessage>()!.NewMaster));
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), $"took {watch.Elapsed}");
     }
 }

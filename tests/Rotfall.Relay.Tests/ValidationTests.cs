@@ -82,6 +82,55 @@ public class ValidationTests
     }
 
     [Fact]
+    public void Big_calls_under_the_message_cap_are_held_to_the_byte_budget_and_the_others_still_get_through()
+    {
+        using var h = new RelayHarness(new RelayOptions { ByteRatePerSecond = 64 * 1024, ByteBurst = 64 * 1024 });
+        var flooder = h.Host("F", "R");
+        var a = h.Guest("A", "R");
+        var b = h.Guest("B", "R");
+        var big = new object?[] { new byte[16 * 1024] };
+        for (int i = 0; i < 200; i++)
+        {
+            flooder.Rpc(1, RpcTarget.Others, "Big", big); // 3.2 MB, far under 500 messages a second
+        }
+
+        a.Rpc(1, RpcTarget.Others, "Honest");
+        h.Until(() => b.All<RpcMessage>().Any(m => m.Method == "Honest"), "the honest call gets through");
+        h.Until(() => h.Logged("over the byte budget"), "the flood is logged");
+        h.Settle(300);
+        // Burst plus at most a second or two of budget: a handful of 16 KB calls, not two hundred.
+        Assert.InRange(b.All<RpcMessage>().Count(m => m.Method == "Big"), 1, 20);
+        Assert.True(h.Relay.Stats.Refused > 150);
+    }
+
+    [Fact]
+    public void When_a_send_queue_backs_up_the_flooders_calls_are_dropped_and_the_others_are_not()
+    {
+        // A budget too big to stop the flood at the door, and a queue bound of one packet, so the
+        // second line of defence has to act.
+        using var h = new RelayHarness(new RelayOptions { ByteRatePerSecond = 1 << 20, ByteBurst = 1 << 20, SendQueueSoftLimit = 1 });
+        var flooder = h.Host("F", "R");
+        var a = h.Guest("A", "R");
+        var b = h.Guest("B", "R");
+        var big = new object?[] { new byte[16 * 1024] };
+        for (int i = 0; i < 200; i++)
+        {
+            flooder.Rpc(1, RpcTarget.Others, "Big", big);
+            if (i % 10 == 0)
+            {
+                a.Rpc(1, RpcTarget.Others, "Honest", new object?[] { i });
+            }
+        }
+
+        h.Until(() => b.All<RpcMessage>().Count(m => m.Method == "Honest") == 20, "every honest call arrives");
+        h.Settle(300);
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => i * 10), b.All<RpcMessage>().Where(m => m.Method == "Honest").Select(m => (int)m.Args[0]!));
+        Assert.True(h.Relay.Stats.Dropped > 0, "some of the flood was dropped");
+        Assert.True(b.All<RpcMessage>().Count(m => m.Method == "Big") < 200);
+        Assert.True(h.Logged("its send queue is backed up"));
+    }
+
+    [Fact]
     public void Relay_survives_a_fuzz_of_random_datagrams_and_keeps_serving()
     {
         using var h = new RelayHarness();

@@ -18,7 +18,7 @@ public sealed class BenchRoom : IDisposable
 
     public BenchRoom(int players, int sendRate = 15)
     {
-        Relay = new RelayServer(new RelayOptions { MessageRatePerSecond = 10_000_000, MessageBurst = 10_000_000, StatsInterval = TimeSpan.Zero }, _ => { });
+        Relay = new RelayServer(new RelayOptions { MessageRatePerSecond = 10_000_000, MessageBurst = 10_000_000, ByteRatePerSecond = int.MaxValue, ByteBurst = int.MaxValue, StatsInterval = TimeSpan.Zero }, _ => { });
         Relay.Start(IPAddress.Loopback, 0);
         for (int i = 0; i < players; i++)
         {

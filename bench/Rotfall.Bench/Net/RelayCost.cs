@@ -31,7 +31,7 @@ public class RelayCost
     [GlobalSetup]
     public void Setup()
     {
-        _relay = new RelayServer(new RelayOptions { MessageRatePerSecond = 10_000_000, MessageBurst = 10_000_000, StatsInterval = TimeSpan.Zero }, _ => { });
+        _relay = new RelayServer(new RelayOptions { MessageRatePerSecond = 10_000_000, MessageBurst = 10_000_000, ByteRatePerSecond = int.MaxValue, ByteBurst = int.MaxValue, StatsInterval = TimeSpan.Zero }, _ => { });
         _relay.Start(IPAddress.Loopback, 0);
         for (int i = 0; i < 20; i++)
         {
@@ -43,7 +43,7 @@ public class RelayCost
                     Interlocked.Increment(ref _received);
                 }
             };
-            var net = new NetManager(listener) { ChannelsCount = RelayServer.ChannelCount, IPv6Enabled = false, AutoRecycle = true };
+            var net = new NetManager(listener) { ChannelsCount = Channels.Count, IPv6Enabled = false, AutoRecycle = true };
             net.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
             var hello = new WireWriter();
             new Hello(ProtocolLimits.ProtocolVersion, "bench", $"P{i}").Write(hello);
@@ -54,13 +54,13 @@ public class RelayCost
         Pump(() => _peers.All(p => p.Peer.ConnectionState == ConnectionState.Connected));
         var w = new WireWriter();
         new CreateRoomMessage("Bench", 255, true, true, new PropertyTable(), Array.Empty<string>()).Write(w);
-        _peers[0].Peer.Send(w.WrittenSpan, RelayServer.ReliableChannel, DeliveryMethod.ReliableOrdered);
+        _peers[0].Peer.Send(w.WrittenSpan, Channels.Reliable, DeliveryMethod.ReliableOrdered);
         Pump(() => _relay.Stats.Rooms == 1);
         w.Reset();
         NameMessage.Write(w, MessageKind.JoinRoom, "Bench");
         foreach (var (_, peer) in _peers.Skip(1))
         {
-            peer.Send(w.WrittenSpan, RelayServer.ReliableChannel, DeliveryMethod.ReliableOrdered);
+            peer.Send(w.WrittenSpan, Channels.Reliable, DeliveryMethod.ReliableOrdered);
         }
 
         Pump(() => false, milliseconds: 300);
@@ -100,11 +100,11 @@ public class RelayCost
         {
             if (Streams)
             {
-                sender.Send(_stream, RelayServer.StreamChannel, DeliveryMethod.Sequenced);
+                sender.Send(_stream, Channels.Stream, DeliveryMethod.Sequenced);
             }
             else
             {
-                sender.Send(_rpc, RelayServer.ReliableChannel, DeliveryMethod.ReliableOrdered);
+                sender.Send(_rpc, Channels.Reliable, DeliveryMethod.ReliableOrdered);
             }
 
             if (i % 64 == 0)

@@ -161,6 +161,7 @@ public sealed class ChatManager : NetworkCallbacksBehaviour
         {
             text.Value = message;
             if (color is { } c) text.Color = c;
+            ChatFeedLayout.FitHeight(line, text);
         }
         container.SceneObject.GetComponent<ChatFeedLayout>()?.Arrange();
         Destroy(line, destroy_time);

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using Rotfall.Game.Content.Hud;
 using Rotfall.Game.Player;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Audio;
@@ -57,7 +55,7 @@ public sealed class GuiManager : Component
     public Text? fpsText;
     public SceneObject[] weapon_buttons = Array.Empty<SceneObject>();
 
-    /// <summary>The weapon the HUD last asked the character to hold (shown by the status file).</summary>
+    /// <summary>The weapon the HUD last asked the character to hold (the weapon manager may not have it).</summary>
     public string? selectedWeapon;
 
     public const string DefaultPrimary = "AK47";

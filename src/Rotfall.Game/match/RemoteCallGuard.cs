@@ -8,14 +8,16 @@ namespace Rotfall.Game.Match;
 /// <summary>
 /// The one check every remote-call handler runs before it acts: the sender is whoever the relay stamped on
 /// the call, never a name in the arguments. A refused call changes nothing, is counted (the status file shows
-/// the count) and logs one warning, at most one a second per call and sender so a flood cannot fill the log.
+/// the count) and logs one warning, at most one a second per call, sender and reason, so a flood cannot fill
+/// the log.
 /// </summary>
 public sealed class RemoteCallGuard
 {
     public const float WarningInterval = 1f;
+    private const int MaxThrottleEntries = 256;
 
     private readonly Runtime _runtime;
-    private readonly Dictionary<(string Call, int Actor), float> _lastWarning = new();
+    private readonly Dictionary<(string Call, int Actor, string Why), float> _lastWarning = new();
 
     private RemoteCallGuard(Runtime runtime) => _runtime = runtime;
 
@@ -35,8 +37,10 @@ public sealed class RemoteCallGuard
         Refused++;
         var actor = info.Sender?.ActorNumber ?? -1;
         var now = _runtime.Clock.Time;
-        if (_lastWarning.TryGetValue((call, actor), out var last) && now - last < WarningInterval) return false;
-        _lastWarning[(call, actor)] = now;
+        if (_lastWarning.TryGetValue((call, actor, why), out var last) && now - last < WarningInterval) return false;
+        // Reasons can carry a value; a flood of different ones must not grow this without end.
+        if (_lastWarning.Count >= MaxThrottleEntries) _lastWarning.Clear();
+        _lastWarning[(call, actor, why)] = now;
         _runtime.Log.Warning($"refused remote call {call} from {Describe(info.Sender)}: {why}");
         return false;
     }

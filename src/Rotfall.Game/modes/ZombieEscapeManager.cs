@@ -125,6 +125,7 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
             foreach (var p in Players()) GameManager.SetIsZombie(false, p);
 
         waitingForGameToStartPanel?.SetActive(false);
+        endGamePanel?.SetActive(false);
         Manager?.FirstTimeSpawnPlayer();
         if (Manager != null) Manager.dontDoFirstTime = false;
         endGame = false;
@@ -203,8 +204,7 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
         foreach (var i in chosen) RpcTo("ZombieChoosen", players[i]);
         foreach (var i in chosen) GameManager.SetIsZombie(true, players[i]);
         zombieDrawn = true;
-        if (Network.InRoom) NetworkView?.RPC("ZombieCounterInChat", RpcTarget.MasterClient);
-        else ZombieCounterInChat(new NetworkMessageInfo(Network.LocalPlayer, NetworkView!, 0));
+        NetworkView?.RPC("ZombieCounterInChat", RpcTarget.MasterClient);
     }
 
     public void ChooseRandomNum(int min, int max, int amountToMakeZombe) =>
@@ -485,11 +485,8 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
 
     private static bool IsMaster() => !Network.InRoom || Network.IsMasterClient;
 
-    private void RpcTo(string call, NetworkPlayer player)
-    {
-        if (Network.InRoom) NetworkView?.RPC(call, player);
-        else NetworkView?.RPC(call, RpcTarget.All);
-    }
+    // Offline the one player is this client, and the call runs here.
+    private void RpcTo(string call, NetworkPlayer player) => NetworkView?.RPC(call, player);
 
     private static void SetRoomOpen(bool open)
     {

@@ -20,12 +20,10 @@ public sealed record RpcMessage(int Sender, int ViewId, RpcTarget Target, int Ta
     }
 
     /// <summary>Header of a request, read without touching the method and arguments.</summary>
-    public static bool TryReadRequestHeader(ref WireReader r, out int viewId, out RpcTarget target, out int targetActor, out bool ranLocally)
+    public static bool TryReadRequestHeader(ref WireReader r, out RpcRequestHeader header)
     {
-        target = RpcTarget.All;
-        targetActor = 0;
-        ranLocally = false;
-        if (!r.TryReadInt32(out viewId) || !r.TryReadByte(out byte rawTarget) || !r.TryReadInt32(out targetActor) || !r.TryReadBool(out ranLocally))
+        header = default;
+        if (!r.TryReadInt32(out int viewId) || !r.TryReadByte(out byte rawTarget) || !r.TryReadInt32(out int targetActor) || !r.TryReadBool(out bool ranLocally))
         {
             return false;
         }
@@ -35,27 +33,33 @@ public sealed record RpcMessage(int Sender, int ViewId, RpcTarget Target, int Ta
             return r.Fail(WireError.OutOfRange);
         }
 
-        target = (RpcTarget)rawTarget;
+        header = new RpcRequestHeader(viewId, (RpcTarget)rawTarget, targetActor, ranLocally);
         return true;
     }
 
-    /// <summary>Validates method name and arguments in place (no allocation).</summary>
-    public static bool TrySkipBody(ref WireReader r) =>
-        r.TrySkipString(ProtocolLimits.MaxMethodNameLength * 4) && ValueCodec.TrySkipArrayOrNull(ref r) && r.ExpectEnd();
-
-    public static bool TryReadRequest(ref WireReader r, out RpcMessage msg)
+    /// <summary>Validates the method name and arguments in place (no allocation) and hands back
+    /// their bytes, which the forward carries unchanged.</summary>
+    public static bool TryReadBody(ref WireReader r, out ReadOnlySpan<byte> body)
     {
-        msg = null!;
-        if (!TryReadRequestHeader(ref r, out int view, out var target, out int actor, out bool ran)
-            || !r.TryReadString(out string method, ProtocolLimits.MaxMethodNameLength * 4)
-            || !WireLists.TryReadArguments(ref r, out var args)
-            || !r.ExpectEnd())
+        body = default;
+        int start = r.Position;
+        if (!r.TrySkipString(ProtocolLimits.MaxMethodNameLength * 4) || !ValueCodec.TrySkipArrayOrNull(ref r))
         {
             return false;
         }
 
-        msg = new RpcMessage(0, view, target, actor, ran, method, args);
-        return true;
+        body = r.Slice(start);
+        return r.ExpectEnd();
+    }
+
+    /// <summary>The relay's forward: the sender as the relay knows it, the view, then the caller's
+    /// method and arguments byte for byte.</summary>
+    public static void WriteForward(WireWriter w, int sender, int viewId, ReadOnlySpan<byte> body)
+    {
+        w.WriteByte((byte)MessageKind.RpcForward);
+        w.WriteInt32(sender);
+        w.WriteInt32(viewId);
+        w.WriteBytes(body);
     }
 
     public static bool TryReadForward(ref WireReader r, out RpcMessage msg)

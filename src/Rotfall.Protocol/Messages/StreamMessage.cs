@@ -8,6 +8,23 @@ namespace Rotfall.Protocol.Messages;
 /// </summary>
 public sealed record StreamMessage(int Sender, uint Sequence, IReadOnlyList<StreamEntry> Entries)
 {
+    /// <summary>Header of a request: sequence number and entry count (each entry needs five bytes or more).</summary>
+    public static bool TryReadRequestHeader(ref WireReader r, out uint sequence, out int count)
+    {
+        count = 0;
+        return r.TryReadUInt32(out sequence) && r.TryReadCount(out count, 5);
+    }
+
+    /// <summary>Header of the relay's forward; <paramref name="count"/> entries follow, written
+    /// with <see cref="BeginEntry"/> or copied from the request as they were.</summary>
+    public static void WriteForwardHeader(WireWriter w, int sender, uint sequence, int count)
+    {
+        w.WriteByte((byte)MessageKind.StreamForward);
+        w.WriteInt32(sender);
+        w.WriteUInt32(sequence);
+        w.WriteVarUInt((uint)count);
+    }
+
     /// <summary>Validates one entry in place and returns its view id and value bytes.</summary>
     public static bool TryReadEntry(ref WireReader r, out int viewId, out ReadOnlySpan<byte> values)
     {

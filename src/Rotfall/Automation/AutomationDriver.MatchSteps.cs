@@ -19,10 +19,19 @@ public sealed partial class AutomationDriver
     {
         yield return new AutomationWait(() => Hud?.chatInput is { field: not null }, "the match HUD with its chat input (be in a match first)");
         var input = Hud!.chatInput!;
-        // The chat key, as a player presses it.
-        Input.SetButtonDown("Chat");
-        Input.SetButtonUp("Chat");
-        yield return new AutomationWait(() => input == null || input.IsOpen, "the chat input to open");
+        // The chat key, as a player presses it (again after a moment if the line did not open, e.g. the HUD was
+        // being replaced by a respawn).
+        var pressedAt = double.NegativeInfinity;
+        yield return new AutomationWait(() =>
+        {
+            if (input == null) input = Hud?.chatInput!;
+            if (input != null && input.IsOpen) return true;
+            if (Now - pressedAt < 0.5) return false;
+            pressedAt = Now;
+            Input.SetButtonDown("Chat");
+            Input.SetButtonUp("Chat");
+            return false;
+        }, "the chat input to open");
         if (input == null) yield break;
         var field = input.field!;
         field.ActivateInputField();

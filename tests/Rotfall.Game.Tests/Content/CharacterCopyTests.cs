@@ -1,6 +1,7 @@
 using Rotfall.Game.Shared;
 using System.Reflection;
 using Rotfall.Game.Content.Characters;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.TestKit;
 

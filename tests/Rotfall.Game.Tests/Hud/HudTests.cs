@@ -175,9 +175,20 @@ public sealed class HudTests
         var before = rpg.Color;
         sniper.Press();
         m.World.Step(2);
-        Assert.Equal(HudPanels.ChosenFill, sniper.SceneObject.GetComponent<Image>()!.Color);
+        Assert.Equal(WeaponChoiceMarks.ChosenFill, sniper.SceneObject.GetComponent<Image>()!.Color);
         Assert.Equal(before, rpg.Color);
         m.World.StepSeconds(12f);
         Assert.Equal(("Sniper", "Glock"), (Preferences.GetString(PreferenceKeys.Primary), Preferences.GetString(PreferenceKeys.Secondary)));
+
+        // Both chosen in a window closes it at once (the pointer and the view come back).
+        m.Gui.setPrimary = m.Gui.setSecondary = false;
+        m.Gui.ShowChooseWeaponPanelFor10SecsActive(true);
+        m.World.Step(2);
+        FindObject.Find(m.Gui.choose_weapon_panel, "Shotgun")!.GetComponent<Button>()!.Press();
+        Assert.True(m.Gui.choose_weapon_panel!.ActiveSelf);
+        FindObject.Find(m.Gui.choose_weapon_panel, "Glock")!.GetComponent<Button>()!.Press();
+        Assert.False(m.Gui.choose_weapon_panel.ActiveSelf);
+        m.World.StepSeconds(12f);
+        Assert.Equal("Shotgun", Preferences.GetString(PreferenceKeys.Primary));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rotfall.Game.Content.Characters;
 using Rotfall.Game.Content.Hud;
+using Rotfall.Game.Content.Input;
 using Rotfall.Game.Content.Maps;
 using Rotfall.Game.Content.Match;
 using Rotfall.Game.Match;
@@ -43,6 +44,8 @@ public sealed class MatchWorld : IDisposable
     public static void Register(Runtime runtime, bool autoSpawn = true, bool flow = false)
     {
         NetworkClient.Of(runtime);
+        // Keys reach the virtual buttons only through the game's own binding table, as in the executable.
+        DesktopBindings.Register(runtime);
         CharacterTemplates.Register(runtime);
         PlayerCanvasTemplate.Register(runtime);
         var match = MatchScenes.Create(BuildFlatMap);

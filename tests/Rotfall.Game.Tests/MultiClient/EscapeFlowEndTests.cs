@@ -64,6 +64,15 @@ public sealed class EscapeFlowEndTests
         rig.Until(() => humans.All(c => FlowRig.State(c) == FlowState.Ended), "the zombies' win", maxSeconds: 6f);
         Assert.InRange(FlowRig.Time(victim) - infectedAt, 2.8f, 3.6f);
         Assert.All(humans, c => Assert.Equal("Zombies won!", FlowRig.Flow(c)!.whoWonUI!.Value));
+        rig.Step(3);
+        foreach (var c in humans)
+        {
+            var score = c.Do(() => ScoreManager.Instance!);
+            Assert.Empty(score.LastHumans);
+            Assert.Equal(new[] { biter.Name, victim.Name }.Order(), score.LastZombies.Select(r => r.NickName).Order());
+            Assert.Equal(2, score.endgamepanel_zombies_list_root!.ChildCount);
+            Assert.Equal(0, score.endgamepanel_players_list_root!.ChildCount);
+        }
         Assert.Contains(feed, f => f.Text.Contains($"{victim.Name}  was infected by {biter.Name}", StringComparison.Ordinal));
         Assert.Equal(0, humans.Sum(c => c.Runtime.ExceptionCount));
     }
@@ -125,6 +134,14 @@ public sealed class EscapeFlowEndTests
         rig.StepSeconds(3f);
         Assert.Null(FlowRig.Own(dan));
         Assert.True(FlowRig.Flow(dan)!.waitingForGameToStartPanel!.ActiveSelf);
+        // Chosen while he has no character, a player only gets the flag (the next spawn reads it).
+        dan.Do(() =>
+        {
+            var flow = ZombieEscapeManager.Instance!;
+            flow.ZombieChoosen(new NetworkMessageInfo(Network.MasterClient, flow.NetworkView!, 0));
+        });
+        Assert.True(FlowRig.IsZombie(dan));
+        Assert.Null(FlowRig.Own(dan));
         rig.Until(() => FlowRig.Own(dan)?.Tag == Tags.Player, "Dan spawns when the next game starts", maxSeconds: 20f);
         Assert.Equal(FlowState.SpawningIn, FlowRig.State(dan));
         Assert.Equal(0, rig.Net.Clients.Sum(c => c.Runtime.ExceptionCount));

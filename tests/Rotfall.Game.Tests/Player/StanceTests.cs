@@ -155,10 +155,16 @@ public sealed class StanceTests
         rig.Net.StepUntil(() => annOnBob.GetComponent<PlayerMyController>()!.IS_CROUCHING_Network, "Bob sees Ann crouch");
         Assert.Equal(1.1f, annOnBob.GetComponent<CapsuleCollider>()!.Height);
 
-        ann.Do(() => VirtualInput.SetButtonDown("Jump"));
+        // Walking crouched, then running out of the crouch: Bob's copy gets the slower and the faster speed too.
+        var motion = annOnBob.GetComponent<CharacterMotionSync>()!;
+        ann.Do(() => VirtualInput.SetAxis("Vertical", 1f));
+        rig.Net.StepUntil(() => MathF.Abs(motion.NetworkSpeed - 3.75f) < 0.3f, "Bob sees Ann walk crouched");
+        ann.Do(() => VirtualInput.SetButtonDown("Run"));
         rig.Net.Step(2);
-        ann.Do(() => VirtualInput.SetButtonUp("Jump"));
+        ann.Do(() => VirtualInput.SetButtonUp("Run"));
         rig.Net.StepUntil(() => !annOnBob.GetComponent<PlayerMyController>()!.IS_CROUCHING_Network, "Bob sees Ann stand");
         Assert.Equal(1.8f, annOnBob.GetComponent<CapsuleCollider>()!.Height);
+        rig.Net.StepUntil(() => MathF.Abs(motion.NetworkSpeed - 7.5f) < 0.3f, "Bob sees Ann run");
+        ann.Do(() => VirtualInput.SetAxis("Vertical", 0f));
     }
 }

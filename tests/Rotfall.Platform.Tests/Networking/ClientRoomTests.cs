@@ -81,13 +81,20 @@ public class ClientRoomTests
 
         a.Do(() => a.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["k"] = "from A" }));
         Assert.Equal("from A", a.Client.CurrentRoom!.CustomProperties["k"]); // the writer sees it at once
-        b.Do(() => b.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["k"] = "from B" }));
-        b.Do(() => b.Client.PlayerList[0].SetCustomProperties(new PropertyTable { ["isZombie"] = true, ["Kills"] = 3 }));
-        rig.StepUntil(() => a.Events.Count("RoomProps") == 2 && b.Events.Count("RoomProps") == 2 && a.Events.Has("PlayerProps 1 isZombie,Kills"), "all writes come back");
+        // B's player properties are written by B and by the master client.
+        b.Do(() => b.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["k"] = "from B" }));
+        a.Do(() => a.Client.GetPlayer(2)!.SetCustomProperties(new PropertyTable { ["k"] = "from A", ["isZombie"] = true, ["Kills"] = 3 }));
+        rig.StepUntil(() => b.Events.Count("RoomProps") == 1 && a.Events.Count("PlayerProps 2") == 2 && b.Events.Count("PlayerProps 2") == 2, "all writes come back");
 
-        Assert.Equal(a.Client.CurrentRoom!.CustomProperties["k"], b.Client.CurrentRoom!.CustomProperties["k"]);
-        Assert.True(a.Client.LocalPlayer.CustomProperties.Get<bool>("isZombie"));
-        Assert.Equal(3, b.Client.PlayerList[0].CustomProperties.Get<int>("Kills"));
+        Assert.Equal(a.Client.GetPlayer(2)!.CustomProperties["k"], b.Client.LocalPlayer.CustomProperties["k"]);
+        Assert.True(b.Client.LocalPlayer.CustomProperties.Get<bool>("isZombie"));
+        Assert.Equal(3, a.Client.GetPlayer(2)!.CustomProperties.Get<int>("Kills"));
+
+        // Room properties are the master's: a guest's write is refused and its local copy put right.
+        b.Do(() => b.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["k"] = "from B" }));
+        rig.StepUntil(() => b.Events.Count("RoomProps") == 2, "the relay puts B's copy right");
+        Assert.Equal("from A", b.Client.CurrentRoom!.CustomProperties["k"]);
+        Assert.Equal(1, a.Events.Count("RoomProps"));
 
         // Only the master may close the room; a guest's attempt changes nothing anywhere.
         b.Do(() => b.Client.CurrentRoom!.IsOpen = false);

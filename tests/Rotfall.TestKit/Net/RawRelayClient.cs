@@ -22,7 +22,14 @@ public sealed class RawRelayClient : IDisposable
     {
         GameVersion = gameVersion;
         Nickname = nickname;
-        _net = new NetManager(_listener) { ChannelsCount = RelayServer.ChannelCount, AutoRecycle = true, IPv6Enabled = false };
+        _net = new NetManager(_listener)
+        {
+            ChannelsCount = Channels.Count,
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            DisconnectTimeout = TransportTiming.DisconnectTimeoutMs,
+            PingInterval = TransportTiming.PingIntervalMs,
+        };
         _listener.PeerConnectedEvent += _ => Connected = true;
         _listener.PeerDisconnectedEvent += (_, info) =>
         {
@@ -112,11 +119,11 @@ public sealed class RawRelayClient : IDisposable
 
         if (sequenced)
         {
-            _peer.Send(payload, RelayServer.StreamChannel, DeliveryMethod.Sequenced);
+            _peer.Send(payload, Channels.Stream, DeliveryMethod.Sequenced);
         }
         else
         {
-            _peer.Send(payload, RelayServer.ReliableChannel, DeliveryMethod.ReliableOrdered);
+            _peer.Send(payload, Channels.Reliable, DeliveryMethod.ReliableOrdered);
         }
     }
 
@@ -174,6 +181,9 @@ public sealed class RawRelayClient : IDisposable
             _net.DisconnectPeer(_peer);
         }
     }
+
+    /// <summary>Goes silent without a word, as a crashed or killed process does.</summary>
+    public void Kill() => _net.Stop(sendDisconnectMessages: false);
 
     public void Dispose() => _net.Stop();
 }

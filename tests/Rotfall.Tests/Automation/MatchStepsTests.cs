@@ -60,13 +60,26 @@ public sealed class MatchStepsTests : IDisposable
         RunUntilDone(bob);
         _rig.StepUntil(() => bob.Do(() => GuiManager.Instance != null) && ann.Do(() => GameManager.Instance?.player != null), "both are in the match");
 
-        var said = Start("said", "consent:yes;nickname:Cid;connect;join:Arena;chat:hi <b>all</b>;tap:Sit");
-        RunUntilDone(said);
-        Assert.Null(said.Driver.Failure);
+        var said = Start("said", "consent:yes;nickname:Cid;connect;join:Arena;chat:hi <b>all</b>;chat:again;tap:Sit");
+        // Lines live 2 s: note every line Ann is shown, frame by frame, and how many times.
+        var seen = new Dictionary<string, int>();
+        var shownBefore = new HashSet<string>();
+        var statusShowed = false;
         var line = "Cid: hi <b>all</b>";
-        _rig.StepUntil(() => ann.Do(() => ChatManager.Instance!.VisibleLines().Contains(line)), "Ann reads Cid's line with its mark-up as text");
-        Assert.Single(ann.Do(() => ChatManager.Instance!.VisibleLines().Where(l => l == line).ToList()));
-        Assert.Contains(line, said.Status()["chat"]!.AsArray().Select(n => (string)n!));
+        _rig.StepUntil(() =>
+        {
+            var now = ann.Do(() => ChatManager.Instance!.VisibleLines().ToHashSet());
+            if (now.Contains(line) && !statusShowed) statusShowed = ann.Status()["chat"]!.AsArray().Any(n => (string)n! == line);
+            foreach (var l in now)
+                if (!shownBefore.Contains(l)) seen[l] = seen.GetValueOrDefault(l) + 1;
+            shownBefore = now;
+            return said.Driver.Finished && seen.ContainsKey("Cid: again");
+        }, "Cid's script finishes and Ann reads both lines", maxFrames: Frames);
+        Assert.Null(said.Driver.Failure);
+        // Once each, mark-up shown as text; two lines in a row work (the chat key opens the line again at once).
+        Assert.Equal(1, seen.GetValueOrDefault(line));
+        Assert.Equal(1, seen.GetValueOrDefault("Cid: again"));
+        Assert.True(statusShowed, "the status file's chat field lists the line while it is shown");
         Assert.True(said.Do(() => GameManager.Instance!.player!.GetComponent<PlayerMyController>()!.crouching));
         Assert.True((bool)said.Status()["me"]!["crouching"]!);
 

@@ -17,7 +17,7 @@ public static class HudPanels
     private static readonly Color HumanBlue = new(0.55f, 0.78f, 1f);
     private static readonly Color ZombieGreen = new(0.5f, 0.9f, 0.35f);
     private static readonly Color ButtonFill = new(0.16f, 0.19f, 0.22f, 0.92f);
-    public static readonly Color ChosenFill = new(0.24f, 0.55f, 0.22f, 0.95f);
+    private static readonly Color ChosenFill = WeaponChoiceMarks.ChosenFill;
     private static readonly Color Muted = new(1f, 1f, 1f, 0.6f);
 
     /// <summary>What each weapon button asks the character to hold.</summary>
@@ -56,14 +56,17 @@ public static class HudPanels
 
     public static void BuildWeaponChoice(Transform parent, GuiManager gui)
     {
-        var panel = Sheet_(parent, HudNames.ChooseWeaponPanel, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(840, 250));
+        // Right of the chat, so the lines posted during the choice stay readable.
+        var panel = Sheet_(parent, HudNames.ChooseWeaponPanel, new Vector2(1f, 0.5f), new Vector2(-16, 40), new Vector2(780, 250));
+        panel.GetComponent<RectLayout>()!.Pivot = new Vector2(1f, 0.5f);
         var title = Title(panel.Transform, "CHOOSE YOUR WEAPONS", 26);
-        UiFactory.RectOf(title).Place(new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(760, 34), new Vector2(0.5f, 0f));
+        UiFactory.RectOf(title).Place(new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(700, 34), new Vector2(0.5f, 0f));
 
         var primaryLabel = Caption(panel.Transform, "PrimaryLabel", "PRIMARY", 14);
         UiFactory.RectOf(primaryLabel).Place(new Vector2(0f, 0f), new Vector2(24, 58), new Vector2(200, 20));
         var buttons = new List<(Button, string, bool)>();
-        const float width = 106f, gap = 6f;
+        var marks = new WeaponChoiceMarks { gui = gui };
+        const float width = 100f, gap = 6f;
         var rowWidth = HudNames.Primaries.Length * width + (HudNames.Primaries.Length - 1) * gap;
         for (var i = 0; i < HudNames.Primaries.Length; i++)
         {
@@ -74,6 +77,7 @@ public static class HudPanels
             {
                 gui.SetPrimary(name);
                 gui.AddWeapon(name);
+                marks.Chose(primary: true);
             });
             buttons.Add((b, name, true));
         }
@@ -89,13 +93,15 @@ public static class HudPanels
             {
                 gui.SetSecondary(name);
                 gui.AddWeapon(name);
+                marks.Chose(primary: false);
             });
             buttons.Add((b, name, false));
         }
         var note = Caption(panel.Transform, "Note", "Not chosen in time: AK47 and Glock", 13);
         note.Alignment = TextAnchor.MiddleRight;
         UiFactory.RectOf(note).Place(new Vector2(1f, 1f), new Vector2(-24, -14), new Vector2(360, 20));
-        panel.AddComponent(new WeaponChoiceMarks { gui = gui, buttons = buttons.ToArray() });
+        marks.buttons = buttons.ToArray();
+        panel.AddComponent(marks);
         panel.SetActive(false);
         gui.choose_weapon_panel = panel;
     }

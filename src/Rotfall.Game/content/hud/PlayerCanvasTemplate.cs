@@ -1,6 +1,8 @@
 using System.Numerics;
+using Rotfall.Game.Content.Audio;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
+using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.UI;
 
@@ -80,6 +82,12 @@ public static class PlayerCanvasTemplate
             screens = new[] { pauseMenu, gui.chatInput?.panel, gui.choose_weapon_panel, gui.respawn_panel },
         });
 
+        // The flow's countdown plays entry count - 1 each second: a plain beep, the last one higher.
+        root.AddComponent(new AudioSource { PlayOnAwake = false, SpatialBlend = 0f });
+        var beep = Sounds.Clip(ClipNames.CountdownBeep);
+        var final = Sounds.Clip(ClipNames.CountdownFinal);
+        gui.countDownSounds = Enumerable.Range(0, 10).Select(i => i == 0 ? final : beep).OfType<AudioClip>().ToArray();
+
         gui.disable_buttons_if_zombie = human.ToArray();
         gui.enable_buttons_if_zombie = zombie.ToArray();
         root.AddComponent(gui);
@@ -96,7 +104,7 @@ public static class PlayerCanvasTemplate
         Bar(cross.Transform, "H", new Vector2(34, 11), Blood);
         Bar(cross.Transform, "V", new Vector2(11, 34), Blood);
 
-        gui.hp_text = Label(panel.Transform, "HpText", "100", 34, TextAnchor.MiddleLeft, Color.White, bold: true);
+        gui.hp_text = Label(panel.Transform, HudNames.HpText, "100", 34, TextAnchor.MiddleLeft, Color.White, bold: true);
         UiFactory.RectOf(gui.hp_text).Place(new Vector2(0, 0), new Vector2(60, 2), new Vector2(110, 46));
         var caption = Label(panel.Transform, "HpCaption", "HEALTH", 13, TextAnchor.MiddleRight, new Color(1, 1, 1, 0.55f), bold: true);
         UiFactory.RectOf(caption).Place(new Vector2(1, 0), new Vector2(-12, 8), new Vector2(80, 20));
@@ -119,7 +127,7 @@ public static class PlayerCanvasTemplate
             UiFactory.RectOf(shell.AddComponent<RectLayout>()).Place(new Vector2(0, 0.5f), new Vector2(16 + i * 10, 0), new Vector2(6, 22), new Vector2(0, 0.5f));
             shell.AddComponent(new Image { Color = Brass, CornerRadius = 2, RaycastTarget = false });
         }
-        gui.bullets_text = Label(panel.Transform, "BulletsText", "-- / --", 24, TextAnchor.MiddleLeft, Color.White, bold: true);
+        gui.bullets_text = Label(panel.Transform, HudNames.BulletsText, "-- / --", 24, TextAnchor.MiddleLeft, Color.White, bold: true);
         UiFactory.RectOf(gui.bullets_text).Place(new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(170, 40), new Vector2(0, 0.5f));
         return panel;
     }
@@ -218,10 +226,10 @@ public static class PlayerCanvasTemplate
 
     private static void BuildRespawnPanel(Transform parent, GuiManager gui)
     {
-        var panel = Overlay(parent, "RespawnPanel", new Color(0.25f, 0f, 0f, 0.55f));
+        var panel = Overlay(parent, HudNames.RespawnPanel, new Color(0.25f, 0f, 0f, 0.55f));
         var title = Label(panel.Transform, "Title", "YOU DIED", 54, TextAnchor.MiddleCenter, Color.White, bold: true);
         UiFactory.RectOf(title).Place(new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(600, 80));
-        var button = UiFactory.CreateButton(panel.Transform, "RespawnButton", "RESPAWN", null, new Vector2(220, 54), 22);
+        var button = UiFactory.CreateButton(panel.Transform, HudNames.RespawnButton, "RESPAWN", null, new Vector2(220, 54), 22);
         UiFactory.RectOf(button).Place(new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(220, 54));
         button.OnClick.AddListener(() => gui.OnClickRespawnButton());
         gui.respawn_panel = panel;

@@ -2,7 +2,7 @@ using Rotfall.Platform.Core;
 using Rotfall.Platform.Input;
 using Rotfall.Platform.UI;
 
-namespace Rotfall.Game.Content.Hud;
+namespace Rotfall.Game.Match;
 
 /// <summary>
 /// Shows the on-screen touch controls only when they are wanted: chosen in the settings (preference

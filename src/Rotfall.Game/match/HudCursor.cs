@@ -1,7 +1,7 @@
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Input;
 
-namespace Rotfall.Game.Content.Hud;
+namespace Rotfall.Game.Match;
 
 /// <summary>Frees the mouse pointer while a HUD screen that is clicked is open (pause menu, chat, weapon choice, respawn).</summary>
 public sealed class HudCursor : Component

@@ -2,7 +2,7 @@ using Rotfall.Platform.Core;
 using Rotfall.Platform.Input;
 using Rotfall.Platform.UI;
 
-namespace Rotfall.Game.Content.Hud;
+namespace Rotfall.Game.Match;
 
 /// <summary>Keys 1 to 5 ("Weapon1" … "Weapon5") press the weapon buttons "Weapon" … "Weapon (4)" while they are shown.</summary>
 public sealed class WeaponKeys : Component

@@ -2,7 +2,7 @@ using Rotfall.Platform.Core;
 using Rotfall.Platform.Input;
 using Rotfall.Platform.UI;
 
-namespace Rotfall.Game.Content.Hud;
+namespace Rotfall.Game.Match;
 
 /// <summary>
 /// The chat input line: "Chat" (T or Enter) opens it, Enter sends what was typed, Escape or a click elsewhere
@@ -55,6 +55,8 @@ public sealed class HudChatInput : Component
     public void Send(string text)
     {
         Close();
+        // Let go of the keyboard now, so the chat key works again at once.
+        field?.DeactivateInputField();
         if (string.IsNullOrWhiteSpace(text)) return;
         send?.Invoke(text.Length > MaxTyped ? text[..MaxTyped] : text);
     }
