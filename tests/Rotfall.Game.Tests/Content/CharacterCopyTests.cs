@@ -1,4 +1,3 @@
-using Rotfall.Game.Shared;
 using System.Reflection;
 using Rotfall.Game.Content.Characters;
 using Rotfall.Game.Shared;
