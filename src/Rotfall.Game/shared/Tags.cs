@@ -9,6 +9,12 @@ public static class Tags
     /// <summary>A zombie character.</summary>
     public const string ZombiePlayer = "ZombiePlayer";
 
+    /// <summary>A live creature of the "Zombies" mode (a dead one is retagged <see cref="Untagged"/>).</summary>
+    public const string Enemy = "Enemy";
+
+    /// <summary>A dead character or creature.</summary>
+    public const string Untagged = "Untagged";
+
     /// <summary>The local HUD's root carries its template's name as its tag.</summary>
     public const string PlayerCanvas = TemplateNames.PlayerCanvas;
 }
