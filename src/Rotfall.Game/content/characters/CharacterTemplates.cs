@@ -33,6 +33,7 @@ public static class CharacterTemplates
         t.Register(TemplateNames.Human, () => BuildCharacter(CharacterLooks.Human1, Tags.Player));
         t.Register(TemplateNames.ZombieBoss, () => BuildCharacter(CharacterLooks.ZombieBoss, Tags.ZombiePlayer));
         t.Register(TemplateNames.DeadZombie, BuildDeadZombie);
+        GoblinTemplate.Register(runtime);
     }
 
     public static SceneObject BuildCharacter(CharacterLook look, string tag)
