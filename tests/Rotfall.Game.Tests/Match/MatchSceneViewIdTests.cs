@@ -18,7 +18,8 @@ public sealed class MatchSceneViewIdTests
 
         Assert.Equal(first, second);
         // The ids the match scene has today: adding a step must not move them.
-        Assert.Equal(new[] { (1, "GameManager"), (2, "ScoreManager"), (3, "MatchScreens") }, first);
+        // The "Zombies" mode has its own view, after the escape flow's screens.
+        Assert.Equal(new[] { (1, "GameManager"), (2, "ScoreManager"), (3, "MatchScreens"), (4, "ZombieModeManager") }, first);
     }
 
     private static List<(int Id, string Path)> SceneViews(int seed)
