@@ -19,8 +19,14 @@ public sealed class Spawner : Component
     /// <summary>Creatures this spawner released (tests and the status file read it).</summary>
     public int Spawned { get; private set; }
 
-    // The limit is logged once each time it is reached, not at every attempt while it holds.
-    private bool _limitLogged;
+    // The limit is logged once each time it is reached (by whichever spawner finds it first), not at every attempt
+    // of every spawner while it holds.
+    private sealed class LimitNote
+    {
+        public bool Logged;
+    }
+
+    private LimitNote Note => Runtime.Services.GetOrAdd(() => new LimitNote());
 
     protected override void OnEnable() => StartSequence(DoSpawn());
 
@@ -33,12 +39,12 @@ public sealed class Spawner : Component
             if (Network.InRoom && !Network.IsMasterClient) continue;
             if (CountEnemies() < limit)
             {
-                _limitLogged = false;
+                Note.Logged = false;
                 if (Network.InstantiateRoomObject(SpawnThis, Transform.Position, Transform.Rotation) != null) Spawned++;
             }
-            else if (!_limitLogged)
+            else if (!Note.Logged)
             {
-                _limitLogged = true;
+                Note.Logged = true;
                 Log.Info("Enemy Limit Reached");
             }
         }

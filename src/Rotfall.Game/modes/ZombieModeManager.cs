@@ -40,6 +40,10 @@ public sealed class ZombieModeManager : NetworkCallbacksBehaviour
     // and the check would end the game at once), and again after each reset.
     private bool _armPending = true;
     private bool _humanSeen;
+    private float _noHumanSince = float.NaN;
+
+    /// <summary>Seconds without any human character before the zombies win.</summary>
+    public const float NoHumanGrace = 2f;
 
     /// <summary>The winner shown on the end screen, or null while a game runs.</summary>
     public string? Winner { get; private set; }
@@ -117,7 +121,7 @@ public sealed class ZombieModeManager : NetworkCallbacksBehaviour
         var master = IsMaster();
         if (HasEnded && master) ShowRestart();
         playersLeft = CountHumans();
-        if (playersLeft > 0 && !HasEnded && !EscapeEnded())
+        if (playersLeft > 0 && !HasEnded && !EscapeEnded() && ZombieEscapeManager.Instance is not { State: FlowState.SpawningIn })
         {
             _humanSeen = true;
             if (_armPending)
@@ -128,14 +132,19 @@ public sealed class ZombieModeManager : NetworkCallbacksBehaviour
         }
         ShowKills();
         if (!init) return;
-        // The escape flow's own end removes every character; that is not the zombies' win.
-        if (EscapeEnded())
+        // The escape flow's own end removes every character, and its start respawns everybody: neither is the
+        // zombies' win.
+        if (EscapeEnded() || ZombieEscapeManager.Instance is { State: FlowState.SpawningIn })
         {
             init = false;
             _armPending = true;
             return;
         }
-        if (!HasEnded && master && playersLeft <= 0)
+        if (playersLeft > 0 || HasEnded) _noHumanSince = float.NaN;
+        else if (float.IsNaN(_noHumanSince)) _noHumanSince = GameClock.Time;
+        // A respawn (a game start respawns everybody at once) leaves a moment without a human character; only a
+        // lasting absence is the zombies' win.
+        if (!HasEnded && master && playersLeft <= 0 && GameClock.Time - _noHumanSince >= NoHumanGrace)
         {
             init = false;
             NetworkView?.RPC("RPC_HasGameEnded", RpcTarget.All);
