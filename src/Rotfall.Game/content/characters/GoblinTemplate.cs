@@ -24,6 +24,11 @@ public static class GoblinTemplate
     public const float CapsuleHeight = 1.2f;
     public const float CapsuleRadius = 0.38f;
 
+    // Goblins close to well inside their 1.5 m reach (the behaviour's own default of 2.5 m would halt them out of
+    // it), and their agent stops short of the human's body instead of walking into it.
+    public const float HaltWithin = 1.2f;
+    public const float StopShort = 0.9f;
+
     public static void Register(Runtime runtime) => runtime.Templates.Register(TemplateNames.ZombieGoblin, Build);
 
     public static SceneObject Build()
@@ -38,7 +43,7 @@ public static class GoblinTemplate
         var capsule = new CapsuleCollider { Height = CapsuleHeight, Radius = CapsuleRadius };
         capsule.Center = new Vector3(0, CapsuleHeight / 2f, 0);
         root.AddComponent(capsule);
-        root.AddComponent(new NavAgent { Speed = RunSpeed, AngularSpeed = 400f, Acceleration = 12f, StoppingDistance = 0.2f });
+        root.AddComponent(new NavAgent { Speed = RunSpeed, AngularSpeed = 400f, Acceleration = 12f, StoppingDistance = StopShort });
         var audio = root.AddComponent(new AudioSource { PlayOnAwake = false, SpatialBlend = 1f, MinDistance = 2f, MaxDistance = 35f, Volume = 0.9f });
 
         var clips = root.AddComponent(new ClipPlayer { PlayAutomatically = false });
@@ -56,7 +61,7 @@ public static class GoblinTemplate
         root.AddComponent(pose);
         root.AddComponent(new NavMeshMovementController());
         root.AddComponent(new GoblinAttackController { attacksoundclip = Sounds.Clip(ClipNames.GoblinStrike), AttackSound = audio });
-        root.AddComponent(new GoblinBattleBehavior { runSpeed = RunSpeed, walkSpeed = 2f, turningSpeed = 7f });
+        root.AddComponent(new GoblinBattleBehavior { runSpeed = RunSpeed, walkSpeed = 2f, turningSpeed = 7f, desiredAttackDistance = HaltWithin });
         root.AddComponent(new AttackScript { attacksound = Sounds.Clip(ClipNames.GoblinStrike) });
         root.AddComponent(new GoblinDamage
         {

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Rotfall.Game.AI;
+using Rotfall.Game.Match;
+using Rotfall.Game.Modes;
+using Rotfall.Game.Shared;
+using Rotfall.Game.Tests.MultiClient;
+using Rotfall.Game.Weapons;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Networking;
+
+namespace Rotfall.Game.Tests.Goblins;
+
+/// <summary>Goblins striking humans, and humans killing goblins, between real clients.</summary>
+public sealed class GoblinFightTests
+{
+    [Fact]
+    public void GoblinsStrikeEveryOneAndAHalfSecondsAndAHumanTheyKillComesBackAZombieKilledByZombie()
+    {
+        using var rig = new GoblinRig();
+        var (ann, bob) = (rig.Room("F1", GameModeNames.Zombies, "Ann", "Bob")[0], rig.Net.Clients[1]);
+        // Humans stay tough enough to be struck for a while, until the test lets them fall.
+        var tough = true;
+        rig.Flow.Watch(() =>
+        {
+            if (!tough) return;
+            foreach (var c in rig.Net.Clients)
+                c.Do(() => { if (FlowRig.Own(c) is { Tag: Tags.Player } o) o.GetComponent<PlayerManager>()!.current_hp = 100000f; });
+        });
+        rig.Until(() => new[] { ann, bob }.Count(FlowRig.IsZombie) == 1 && new[] { ann, bob }.All(c => FlowRig.Own(c) is { } o && o.Tag != Tags.Untagged),
+            "the draw is over", maxSeconds: 40f);
+        var human = FlowRig.IsZombie(ann) ? bob : ann;
+        var zombie = human == ann ? bob : ann;
+        var humanName = human.Name;
+
+        // Each goblin's strikes on the master, with the master's time.
+        var strikes = new Dictionary<int, List<float>>();
+        var seen = new Dictionary<int, int>();
+        rig.Flow.Watch(() =>
+        {
+            if (!rig.Net.Clients.Contains(ann)) return;
+            foreach (var (id, g) in GoblinRig.Enemies(ann))
+            {
+                var n = ann.Do(() => g.GetComponent<AttackScript>()!.Strikes);
+                // Strikes from before the watch began have no time; count from the first look.
+                if (!seen.TryGetValue(id, out var last)) { seen[id] = n; strikes[id] = new List<float>(); continue; }
+                for (var k = last; k < n; k++) strikes[id].Add(FlowRig.Time(ann));
+                seen[id] = n;
+            }
+        });
+        rig.StepSeconds(6f);
+        var feed = rig.Flow.Record(zombie, c => string.Join("|", FlowRig.Chat(c)));
+        tough = false;
+        human.Do(() => FlowRig.Own(human)!.GetComponent<PlayerManager>()!.current_hp = 15f);
+        rig.Until(() => FlowRig.IsZombie(human), "the goblins kill the human", maxSeconds: 20f);
+
+        var gaps = strikes.Values.SelectMany(t => t.Zip(t.Skip(1), (a, b) => b - a)).ToList();
+        Assert.NotEmpty(gaps);
+        Assert.All(gaps, g => Assert.InRange(g, 1.45f, 1.7f));
+        rig.Until(() => FlowRig.Own(human)?.Tag == Tags.ZombiePlayer, "he comes back a zombie");
+        Assert.True(feed.Any(f => f.Text.Contains($"{humanName}  was killed by Zombie", StringComparison.Ordinal)), feed[^1].Text);
+    }
+
+    [Fact]
+    public void AShotGoblinLosesHealthOnTheMasterAndItsDeathCountsForTheModeAndTheShooter()
+    {
+        using var rig = new GoblinRig();
+        var clients = rig.Room("F2", GameModeNames.Zombies, "Ann", "Bob");
+        var (ann, bob) = (clients[0], clients[1]);
+        rig.Until(() => FlowRig.State(ann) == FlowState.WeaponChoice && FlowRig.Own(bob)?.Tag == Tags.Player && GoblinRig.Enemies(bob).Count > 0,
+            "Bob stands as a human with goblins about", maxSeconds: 40f);
+        var (id, copy) = GoblinRig.Enemies(bob).First();
+        bob.Do(() => CreatureHits.Send(copy, 60f));
+        rig.Until(() => ann.Do(() => GoblinRig.Goblins(ann)[id].GetComponent<GoblinDamage>()!._health) == 40f, "the master takes the hit");
+        rig.Until(() => bob.Do(() => copy.GetComponent<GoblinDamage>()!._health) == 40f, "Bob's copy shows the master's health");
+
+        var killsBefore = GoblinRig.Kills(ann, bob);
+        bob.Do(() => CreatureHits.Send(copy, 60f));
+        rig.Until(() => ann.Do(() => GoblinRig.Goblins(ann)[id].Tag) == Tags.Untagged, "it dies on the master");
+        var diedAt = FlowRig.Time(ann);
+        Assert.False(GoblinRig.Enemies(ann).ContainsKey(id));
+        rig.Until(() => clients.All(c => GoblinRig.Mode(c)!.zombiesKilled == 1), "every client counts the kill");
+        rig.Until(() => clients.All(c => GoblinRig.Kills(c, bob) == killsBefore + 1), "the shooter gets the kill");
+        rig.Until(() => bob.Do(() => copy.Tag) == Tags.Untagged, "Bob sees it dead");
+
+        rig.Until(() => !GoblinRig.Goblins(ann).ContainsKey(id), "the body goes", maxSeconds: 15f);
+        Assert.InRange(FlowRig.Time(ann) - diedAt, 9.8f, 10.3f);
+        rig.Until(() => !GoblinRig.Goblins(bob).ContainsKey(id), "everywhere");
+        Assert.Equal(1, GoblinRig.Mode(ann)!.zombiesKilled);
+    }
+}
