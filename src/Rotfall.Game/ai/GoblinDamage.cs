@@ -108,7 +108,7 @@ public sealed class GoblinDamage : VantageDamageBase
 
     public void Remove()
     {
-        if (IsMaster()) Network.Destroy(SceneObject);
+        if (IsMaster() && !SceneObject.IsDestroyed) Network.Destroy(SceneObject);
     }
 
     private static bool IsMaster() => !Network.InRoom || Network.IsMasterClient;

@@ -155,9 +155,11 @@ public sealed class ZombieModeManager : NetworkCallbacksBehaviour
     public void RPC_HasGameEnded(NetworkMessageInfo info)
     {
         if (!RemoteCallGuard.Current.FromMaster("RPC_HasGameEnded", info)) return;
+        // The hundredth kill wins even when no human is left: the master's end removes every human character,
+        // so a player who joins the ended game would otherwise be shown the zombies' win.
         if (zombiesKilled >= KillsToWin) EndGame(Humans);
         // Nobody seen yet (a fresh scene, or just after a reset) is not "no human left".
-        if (playersLeft <= 0 && (_humanSeen || HasEnded)) EndGame(Zombies);
+        else if (playersLeft <= 0 && (_humanSeen || HasEnded)) EndGame(Zombies);
     }
 
     private void EndGame(string whoWon)
@@ -171,6 +173,9 @@ public sealed class ZombieModeManager : NetworkCallbacksBehaviour
         {
             ShowRestart();
             foreach (var enemy in SceneObject.FindAllWithTag(Tags.Enemy)) Network.Destroy(enemy);
+            // Bodies waiting for their removal go too, so the cleared map is clear for players who join now.
+            foreach (var body in SceneObject.FindObjectsOfType<GoblinDamage>())
+                if (body.dead && !body.SceneObject.IsDestroyed) Network.Destroy(body.SceneObject);
             // Only characters: an occupied car is tagged "Player" too and stays.
             foreach (var human in SceneObject.FindAllWithTag(Tags.Player))
                 if (human.GetComponent<PlayerManager>() != null) Network.Destroy(human);

@@ -19,13 +19,7 @@ public sealed class GoblinFightTests
         using var rig = new GoblinRig();
         var (ann, bob) = (rig.Room("F1", GameModeNames.Zombies, "Ann", "Bob")[0], rig.Net.Clients[1]);
         // Humans stay tough enough to be struck for a while, until the test lets them fall.
-        var tough = true;
-        rig.Flow.Watch(() =>
-        {
-            if (!tough) return;
-            foreach (var c in rig.Net.Clients)
-                c.Do(() => { if (FlowRig.Own(c) is { Tag: Tags.Player } o) o.GetComponent<PlayerManager>()!.current_hp = 100000f; });
-        });
+        rig.ToughHumans = true;
         rig.Until(() => new[] { ann, bob }.Count(FlowRig.IsZombie) == 1 && new[] { ann, bob }.All(c => FlowRig.Own(c) is { } o && o.Tag != Tags.Untagged),
             "the draw is over", maxSeconds: 40f);
         var human = FlowRig.IsZombie(ann) ? bob : ann;
@@ -49,7 +43,7 @@ public sealed class GoblinFightTests
         });
         rig.StepSeconds(6f);
         var feed = rig.Flow.Record(zombie, c => string.Join("|", FlowRig.Chat(c)));
-        tough = false;
+        rig.ToughHumans = false;
         human.Do(() => FlowRig.Own(human)!.GetComponent<PlayerManager>()!.current_hp = 15f);
         rig.Until(() => FlowRig.IsZombie(human), "the goblins kill the human", maxSeconds: 20f);
 
@@ -65,6 +59,7 @@ public sealed class GoblinFightTests
     {
         using var rig = new GoblinRig();
         var clients = rig.Room("F2", GameModeNames.Zombies, "Ann", "Bob");
+        rig.ToughHumans = true;
         var (ann, bob) = (clients[0], clients[1]);
         rig.Until(() => FlowRig.State(ann) == FlowState.WeaponChoice && FlowRig.Own(bob)?.Tag == Tags.Player && GoblinRig.Enemies(bob).Count > 0,
             "Bob stands as a human with goblins about", maxSeconds: 40f);

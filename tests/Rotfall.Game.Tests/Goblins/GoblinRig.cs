@@ -30,7 +30,22 @@ public sealed class GoblinRig : IDisposable
         new(-20, 0, -20), new(20, 0, -20), new(-20, 0, 20), new(20, 0, 20), new(0, 0, -24), new(0, 0, 24),
     };
 
-    public GoblinRig() => Flow = new FlowRig();
+    public GoblinRig()
+    {
+        Flow = new FlowRig();
+        Flow.Watch(() =>
+        {
+            if (!ToughHumans) return;
+            foreach (var c in Net.Clients)
+                c.Do(() => { if (FlowRig.Own(c) is { Tag: Tags.Player } o) o.GetComponent<PlayerManager>()!.current_hp = PlayerManager.MaxHp; });
+        });
+    }
+
+    /// <summary>
+    /// While set, every human character is healed to full each frame, so goblins' 10-point strikes never kill (the
+    /// draw's 100-point infection still does).
+    /// </summary>
+    public bool ToughHumans { get; set; }
 
     public FlowRig Flow { get; }
 
