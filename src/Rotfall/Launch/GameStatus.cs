@@ -28,6 +28,7 @@ public static class GameStatus
         line["characters"] = Characters();
         if (client.InLobby) line["roomList"] = RoomList(client);
         MatchStatus.Contribute(line);
+        ZombiesStatus.Contribute(line);
     }
 
     private static JsonObject Net(NetworkClient client) => new()
