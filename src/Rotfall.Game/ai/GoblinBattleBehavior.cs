@@ -41,7 +41,9 @@ public sealed class GoblinBattleBehavior : AIBehavior, IMeleeTargetSource
         base.TransitionEnter();
         if (movementController == null) return;
         movementController.MovementState = MovementState.Walking;
-        InvokeRepeating(nameof(Check), 0f, CheckInterval);
+        // The first check at once; spread over the interval, so a horde spawned together does not plan in one frame.
+        Check();
+        InvokeRepeating(nameof(Check), Rand.Range(0.01f, CheckInterval), CheckInterval);
     }
 
     public void Check()

@@ -16,6 +16,15 @@ public sealed class NavMeshMovementController : ActorMovementController
     public float movementSpeed = 10f;
     public float turningSpeed = 2f;
 
+    /// <summary>
+    /// A new destination within this share of the way from the current one asks no new path (0: every change does).
+    /// A far target that moves a little does not need a new path yet; a near one does.
+    /// </summary>
+    public float repathShare;
+
+    /// <summary>...and never re-plans for less than this many metres (with a share above 0).</summary>
+    public float repathMinimum = 0.4f;
+
     public event Action? StartLookInPlace;
     public event Action? StopLookInPlace;
 
@@ -72,7 +81,8 @@ public sealed class NavMeshMovementController : ActorMovementController
                 break;
             case nameof(TargetPosition):
                 if (!SceneObject.ActiveInHierarchy || !VectorUtil.IsFinite(targetPosition)) return;
-                if (agent.Destination != targetPosition && agent.SetDestination(targetPosition)) PathRequests++;
+                if (agent.Destination == targetPosition || !NeedsPath(agent)) return;
+                if (agent.SetDestination(targetPosition)) PathRequests++;
                 break;
             case nameof(CanMove):
                 agent.UpdatePosition = canMove;
@@ -81,6 +91,15 @@ public sealed class NavMeshMovementController : ActorMovementController
                 agent.UpdateRotation = canTurn;
                 break;
         }
+    }
+
+    private bool NeedsPath(NavAgent agent)
+    {
+        if (repathShare <= 0f || !agent.HasPath) return true;
+        var moved = Vector3.Distance(agent.Destination, targetPosition);
+        var away = Vector3.Distance(Transform.Position, targetPosition);
+        // A halt (the target is where the creature stands) is always taken at once.
+        return away < 0.05f || moved > MathF.Max(repathMinimum, repathShare * away);
     }
 
     public override void ResetMovement()

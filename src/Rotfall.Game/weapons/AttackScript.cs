@@ -37,8 +37,10 @@ public sealed class AttackScript : Component
 
     protected override void Start()
     {
-        attackTime = 0f;
         coolDown = 1.5f;
+        // Spawners release goblins on the same 1.5 s beat as the strikes, so a horde would strike in one frame
+        // (150 damage at once); each creature's first attempt comes at a random point of its first cool-down.
+        attackTime = Rand.Range(0f, coolDown);
         animator = GetComponent<Animator>();
         audio = GetComponent<AudioSource>();
         _battle = GetComponent<IMeleeTargetSource>();

@@ -42,6 +42,18 @@ internal sealed class NavPathfinder
             status = NavPathStatus.Partial;
         }
         if (grid.Blocked[goal] > 0) status = NavPathStatus.Partial;
+        if (status == NavPathStatus.Complete)
+        {
+            // In the open the straight walk is the path: no search needed.
+            var a = new Vector3(from.X, grid.NodeY[start], from.Z);
+            var b = new Vector3(to.X, grid.NodeY[goal], to.Z);
+            if (grid.Walkable(start, a, goal, b))
+            {
+                path.CornerList.Add(a);
+                path.CornerList.Add(b);
+                return path.Status = NavPathStatus.Complete;
+            }
+        }
         if (!Search(grid, start, goal))
         {
             // Cut off by moving obstacles: go as near as the open cells allow.

@@ -42,6 +42,8 @@ public sealed class GoblinFightTests
             }
         });
         rig.StepSeconds(6f);
+        // The zombies' countdown clears the chat every second; the kill line is looked for once it is over.
+        rig.Until(() => FlowRig.State(ann) == FlowState.Running, "the zombies are released", maxSeconds: 20f);
         var feed = rig.Flow.Record(zombie, c => string.Join("|", FlowRig.Chat(c)));
         rig.ToughHumans = false;
         human.Do(() => FlowRig.Own(human)!.GetComponent<PlayerManager>()!.current_hp = 15f);
@@ -51,7 +53,8 @@ public sealed class GoblinFightTests
         Assert.NotEmpty(gaps);
         Assert.All(gaps, g => Assert.InRange(g, 1.45f, 1.7f));
         rig.Until(() => FlowRig.Own(human)?.Tag == Tags.ZombiePlayer, "he comes back a zombie");
-        Assert.True(feed.Any(f => f.Text.Contains($"{humanName}  was killed by Zombie", StringComparison.Ordinal)), feed[^1].Text);
+        rig.Until(() => feed.Any(f => f.Text.Contains($"{humanName}  was killed by Zombie", StringComparison.Ordinal)),
+            "the other client's feed says the goblins killed him", maxSeconds: 3f);
     }
 
     [Fact]

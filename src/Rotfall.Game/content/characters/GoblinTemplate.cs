@@ -29,6 +29,9 @@ public static class GoblinTemplate
     public const float HaltWithin = 1.2f;
     public const float StopShort = 0.9f;
 
+    // A hunted human who moved less than a tenth of the way away keeps the goblin's path.
+    public const float RepathShare = 0.1f;
+
     public static void Register(Runtime runtime) => runtime.Templates.Register(TemplateNames.ZombieGoblin, Build);
 
     public static SceneObject Build()
@@ -59,7 +62,7 @@ public static class GoblinTemplate
         view.ObservedComponents = new List<Component> { pose, net };
         root.AddComponent(view);
         root.AddComponent(pose);
-        root.AddComponent(new NavMeshMovementController());
+        root.AddComponent(new NavMeshMovementController { repathShare = RepathShare });
         root.AddComponent(new GoblinAttackController { attacksoundclip = Sounds.Clip(ClipNames.GoblinStrike), AttackSound = audio });
         root.AddComponent(new GoblinBattleBehavior { runSpeed = RunSpeed, walkSpeed = 2f, turningSpeed = 7f, desiredAttackDistance = HaltWithin });
         root.AddComponent(new AttackScript { attacksound = Sounds.Clip(ClipNames.GoblinStrike) });
