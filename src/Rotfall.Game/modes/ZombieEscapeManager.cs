@@ -384,14 +384,16 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
         var mode = ZombieModeManager.Instance;
         var modeEnded = mode != null && mode.Enabled && mode.HasEnded;
         mode?.ResetLocally(spawn: false);
-        if (modeEnded) endGame = true;
-        // Only an ended game restarts; a late second reset finds the next game running and changes nothing.
-        if (State != FlowState.Ended && !modeEnded)
+        // Only an ended or abandoned game restarts; a late second reset finds the next game running and changes nothing.
+        if (State != FlowState.Ended && !Abandoned && !modeEnded)
         {
             Log.Debug("RPC_ResetGame ignored: no game has ended");
             return;
         }
         CancelInvoke(nameof(ResetGame));
+        StopAllSequences();
+        endGame = true;
+        if (IsMaster()) SetRoomOpen(true);
         var gui = GuiManager.Instance;
         if (gui != null)
         {
@@ -449,6 +451,11 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
     {
         UpdatePlayerCount();
         if (!IsMaster()) return;
+        if (Abandoned)
+        {
+            ResetGame();
+            return;
+        }
         if (infoUI != null) infoUI.Value = RestartNotice;
         var gm = Manager;
         if (gm != null && gm.LoadingScreen.GetActive() && gm.player == null && RoomPlayerCount() < minPlayerAmount)
@@ -487,6 +494,12 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
     public static int RoomPlayerCount() => Network.InRoom ? Network.PlayerList.Count : 1;
 
     private static RemoteCallGuard Guard => RemoteCallGuard.Current;
+
+    /// <summary>
+    /// A game that lost its players before the draw cannot go on: nobody would ever be drawn, and the room would
+    /// stay closed to anyone who could make up the numbers. It goes back to waiting.
+    /// </summary>
+    private bool Abandoned => !endGame && !zombieDrawn && RoomPlayerCount() < minPlayerAmount;
 
     private static bool IsMaster() => !Network.InRoom || Network.IsMasterClient;
 

@@ -57,6 +57,28 @@ public sealed class EscapeFlowDrawTests
     }
 
     [Fact]
+    public void SevenPlayersGetTwoZombiesAndANewMasterFinishesTheZombieCountdownOfOneThatLeft()
+    {
+        using var rig = new FlowRig();
+        var clients = rig.Room("D3", "Ann", "Bob", "Cid", "Dan", "Eve", "Fay", "Gus");
+        var rest = clients.Skip(1).ToArray();
+        var counts = rest.Select(c => rig.Record(c, FlowRig.Countdown)).ToArray();
+        rig.Until(() => clients.Count(FlowRig.IsZombie) == 2, "two zombies are drawn", maxSeconds: 25f);
+        rig.Until(() => FlowRig.Countdown(clients[1]) == ZombieEscapeManager.ZombieCountdownText(10), "the zombies' countdown is under way");
+
+        // Whether or not the master was drawn, a zombie stays in the game, so it goes on.
+        rig.Kill(clients[0]);
+        rig.Until(() => rest.All(c => FlowRig.Countdown(c) == ZombieEscapeManager.ZombiesReleased), "the zombies are released", maxSeconds: 14f);
+        Assert.All(rest, c => Assert.Equal(FlowState.Running, FlowRig.State(c)));
+        Assert.All(rest, c => Assert.False(FlowRig.CantMove(c)));
+        foreach (var seen in counts)
+        {
+            var zombie = seen.Select(s => s.Text).Where(t => t.StartsWith("Zombies", StringComparison.Ordinal)).Distinct().ToList();
+            Assert.Equal(Enumerable.Range(1, 15).Reverse().Select(ZombieEscapeManager.ZombieCountdownText).Append(ZombieEscapeManager.ZombiesReleased), zombie);
+        }
+    }
+
+    [Fact]
     public void WhenTheMasterDiesDuringTheWeaponPhaseTheNextMasterCarriesTheCountdownAndTheDraw()
     {
         using var rig = new FlowRig();

@@ -109,6 +109,28 @@ public sealed class EscapeFlowEndTests
     }
 
     [Fact]
+    public void AGameLeftByAllButOneBeforeTheDrawGoesBackToWaitingWithTheRoomOpen()
+    {
+        using var rig = new FlowRig();
+        var clients = rig.Room("E4", "Ann", "Bob");
+        var (ann, bob) = (clients[0], clients[1]);
+        rig.Until(() => FlowRig.State(ann) == FlowState.WeaponChoice, "the weapon phase");
+        Assert.False(ann.Client.CurrentRoom!.IsOpen);
+
+        rig.Kill(bob);
+        rig.Until(() => FlowRig.State(ann) == FlowState.Waiting, "Ann waits again");
+        rig.Until(() => ann.Client.CurrentRoom!.IsOpen && ann.Client.CurrentRoom.IsVisible && FlowRig.Own(ann)?.Tag == Tags.Player,
+            "the room is open and Ann plays alone");
+        Assert.Null(FlowRig.Flow(ann)!.Winner);
+        Assert.False(FlowRig.IsZombie(ann));
+
+        var cid = rig.Join("E4", "Cid");
+        rig.Until(() => FlowRig.State(cid) == FlowState.SpawningIn && FlowRig.State(ann) == FlowState.SpawningIn, "a new game with Cid");
+        rig.Until(() => FlowRig.IsZombie(ann) ^ FlowRig.IsZombie(cid), "its draw", maxSeconds: 20f);
+        Assert.Equal(0, ann.Runtime.ExceptionCount + cid.Runtime.ExceptionCount);
+    }
+
+    [Fact]
     public void ALateJoinerPlaysAtOnceAsAHumanAndOneJoiningDuringTheEndScreenWaitsForTheNextGame()
     {
         using var rig = new FlowRig();

@@ -39,8 +39,8 @@ public sealed class StopSignalTests : IDisposable
         using var process = Launch($"127.0.0.1:{relay.Port}", "consent:yes;nickname:Stopper;connect;create:Stop");
         try
         {
-            Assert.True(SpinWait.SpinUntil(() => relayLog.Any(l => l.Contains("Stop", StringComparison.Ordinal)),
-                TimeSpan.FromSeconds(40)), "the client never reached the relay:\n" + string.Join("\n", relayLog));
+            Assert.True(SpinWait.SpinUntil(() => relayLog.Any(l => l.StartsWith("room create 'Stop'", StringComparison.Ordinal)),
+                TimeSpan.FromSeconds(40)), "the client never created its room:\n" + string.Join("\n", relayLog));
 
             using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString()])) kill.WaitForExit();
 
