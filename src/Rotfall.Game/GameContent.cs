@@ -14,6 +14,10 @@ public static class GameContent
         Content.Input.DesktopBindings.Register(runtime);
         // Synthesised sounds, loaded by clip name.
         Content.Audio.SoundRecipes.Register(runtime);
+        // The house ad is an ad for this game.
+        var ads = Platform.Ads.AdService.Of(runtime);
+        ads.HouseAdTitle = "<color=#8BE04E>ROTFALL</color>";
+        ads.HouseAdBody = "Hold out with your friends until the rescue helicopter comes.\nBring a knife. Don't get bitten.";
         // Start-up router, consent screen, title card and main menu (build indices 0 to 3).
         Content.Frontend.FrontEndScenes.RegisterAll(runtime);
         // Characters (network-instantiated by name) and the match HUD (loaded by name).

@@ -14,7 +14,8 @@ namespace Rotfall.Bench.Weapons;
 /// <summary>
 /// The weapons on one client (the master of a room, offline here, so every hit is delivered in-process):
 /// the cost of one shot — a shotgun's three rays across the map-sized world and the three hit reports and
-/// damage calls — and of one frame in which twenty characters hold Fire with their rifles.
+/// damage calls — and of one frame in which twenty characters hold Fire with their rifles. The spawned effects
+/// (flash, case, sparks, blood) are left out: they are the effect system's cost, measured with rendering.
 /// </summary>
 [MemoryDiagnoser]
 public class WeaponBenchmarks
@@ -52,9 +53,10 @@ public class WeaponBenchmarks
             foreach (var m in _shooters)
             {
                 m.AddWeaponToInventory(m.Tag == Tags.Player ? WeaponNames.AK47 : WeaponNames.Knife);
-                // Effects are left out: they are the effect system's cost, not the weapon's.
                 m.hit_particle = null;
                 m.blood_particle = null;
+                var fps = m.GetComponent<FPSWeaponManager>();
+                if (fps != null) (fps.muzzleFlashParticles, fps.bulletCaseParticles) = (null, null);
             }
             _shooter = _shooters[0];
             _shooter.AddWeaponToInventory(WeaponNames.Shotgun);

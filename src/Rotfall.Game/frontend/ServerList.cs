@@ -100,9 +100,9 @@ public sealed class ServerList : Component, INetworkCallbacks
         var room = Client.CurrentRoom;
         if (room == null) return;
         if (room.CustomProperties.TryGetValue(RoomPropertyKeys.Map, out var value) && value is string scene &&
-            Client.LoadLevel(scene))
+            SceneNames.IsMatchScene(scene) && Client.LoadLevel(scene))
             return;
-        // A map this build does not have: leave rather than sit in the room from the menu.
+        // A map this build does not have, or a scene that is no match (the menu): leave rather than sit in the room.
         Client.LeaveRoom();
     }
 

@@ -31,8 +31,6 @@ public sealed partial class PlayerManager : NetworkBehaviour
     public bool death;
     public bool dontsendkillmessage;
 
-    // The character's weapon manager joins here with the weapons; until then a death has no attack to end.
-
     protected override void Start()
     {
         rig = GetComponent<RigidBody>();
@@ -63,7 +61,8 @@ public sealed partial class PlayerManager : NetworkBehaviour
             var label = nick_name.GetComponentInChildren<NameLabel>(includeInactive: true);
             if (label != null) label.text = view.Owner?.NickName ?? "";
         }
-        GameManager.SetIsZombie(Tag != Tags.Player, view.Owner);
+        // Only the master writes another player's flag (the owner writes the same value itself).
+        if (Network.IsMasterClient) GameManager.SetIsZombie(Tag != Tags.Player, view.Owner);
     }
 
     protected override void Update()

@@ -28,8 +28,20 @@ public sealed class RemoteCallGuard
 
     public static RemoteCallGuard Current => Of(Runtime.Current);
 
-    /// <summary>The refusal count of the runtime that is stepping (0 when none).</summary>
-    public static int RefusedCount => Runtime.CurrentOrNull is { } rt ? Of(rt).Refused : 0;
+    /// <summary>
+    /// Remote input refused so far by the runtime that is stepping (0 when none): the calls this guard refused
+    /// plus what the network client dropped before any handler saw it (non-finite values, templates that are
+    /// not network-instantiable).
+    /// </summary>
+    public static int RefusedCount
+    {
+        get
+        {
+            if (Runtime.CurrentOrNull is not { } rt) return 0;
+            var stats = NetworkClient.Of(rt).Stats;
+            return Of(rt).Refused + (int)Math.Min(int.MaxValue, stats.RefusedValues + stats.RefusedInstantiations);
+        }
+    }
 
     /// <summary>Counts and logs a refusal; always false, so a handler can <c>return guard.Refuse(...)</c> in a test.</summary>
     public bool Refuse(string call, NetworkMessageInfo info, string why)

@@ -10,6 +10,12 @@ public static class SceneNames
     public const string Jurrasic = "Jurrasic";
     public const string DefaultMap = Jurrasic;
 
+    /// <summary>The match scenes a room can be played on; a room naming any other scene (the menu, say) is no match.</summary>
+    public static readonly IReadOnlyList<string> Maps = new[] { DefaultMap };
+
+    public static bool IsMatchScene(string? name) => name is not null && Maps.Contains(name);
+
+    /// <summary>Build indices (the project's scene order).</summary>
     public const int LoadingIndex = 0;
     public const int GdprIndex = 1;
     public const int MarqueeDemoIndex = 2;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Rotfall.Game.Level;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
@@ -18,6 +19,9 @@ public sealed partial class WeaponManager
 
     /// <summary>The reach a bite looks in: the reach sphere on the body root (a default ball in front when missing).</summary>
     public SphereCollider? bite_reach;
+
+    /// <summary>The presence zone on that sphere (humans only); when present the bite takes its victim from it.</summary>
+    public IsInsideObject? bite_zone;
 
     private readonly List<Collider> _overlaps = new();
 
@@ -107,9 +111,13 @@ public sealed partial class WeaponManager
         animator?.SetBool("zombie_Attack", false);
     }
 
-    /// <summary>The human whose hit capsule is inside the reach sphere right now (nearest first), never a zombie.</summary>
+    /// <summary>The human in reach right now (nearest first), never a zombie: one of the reach zone's occupants,
+    /// or without a zone one whose hit capsule overlaps the reach sphere.</summary>
     public SceneObject? HumanInReach()
     {
+        if (bite_zone != null && bite_zone.IsActiveAndEnabled)
+            return bite_zone.InsideObject ? NearestHuman(bite_zone.Occupants) : null;
+
         Vector3 centre;
         float radius;
         if (bite_reach != null)
@@ -124,13 +132,21 @@ public sealed partial class WeaponManager
             radius = 0.55f;
         }
         Physics.OverlapSphere(centre, radius, _overlaps, Physics.AllLayers, TriggerQuery.Ignore);
+        _reachable.Clear();
+        foreach (var c in _overlaps)
+            if (c is CapsuleCollider) _reachable.Add(c.SceneObject);
+        return NearestHuman(_reachable);
+    }
+
+    private readonly List<SceneObject> _reachable = new();
+
+    private SceneObject? NearestHuman(IReadOnlyList<SceneObject> candidates)
+    {
         SceneObject? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var c in _overlaps)
+        foreach (var obj in candidates)
         {
-            if (c is not CapsuleCollider) continue;
-            var obj = c.SceneObject;
-            if (obj == SceneObject || obj.Tag != Tags.Player || obj.Name.Contains("Zombie", StringComparison.Ordinal)) continue;
+            if (obj == null || obj == SceneObject || obj.Tag != Tags.Player || obj.Name.Contains("Zombie", StringComparison.Ordinal)) continue;
             if (obj.GetComponent<PlayerManager>() == null) continue;
             var d = Vector3.DistanceSquared(obj.Transform.Position, Transform.Position);
             if (d < bestDistance)

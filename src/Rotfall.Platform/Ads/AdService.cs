@@ -26,6 +26,10 @@ public sealed class AdService
     public float LoadDelaySeconds { get; set; } = 3f;
     public float CloseDelaySeconds { get; set; } = 2f;
 
+    /// <summary>What the house ad says: the game fills these in (mark-up allowed in the title).</summary>
+    public string HouseAdTitle { get; set; } = "";
+    public string HouseAdBody { get; set; } = "";
+
     public bool IsInitialized { get; private set; }
     public string AppKey { get; private set; } = "";
     public AdType InitializedTypes { get; private set; }

@@ -36,13 +36,11 @@ public sealed class HouseAdOverlay : Component
             UiFactory.RectOf(card).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 380));
             card.BorderColor = new Color(0.55f, 0.85f, 0.35f, 0.6f);
             card.BorderWidth = 2;
-            var title = UiFactory.CreateText(card.Transform, "Title", "<color=#8BE04E>ROTFALL</color>", 56, TextAnchor.MiddleCenter);
+            var title = UiFactory.CreateText(card.Transform, "Title", service.HouseAdTitle, 56, TextAnchor.MiddleCenter);
             title.FontStyle = FontStyle.Bold;
             title.Outline = true;
             UiFactory.RectOf(title).Place(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(600, 80), new Vector2(0.5f, 0));
-            var body = UiFactory.CreateText(card.Transform, "Body",
-                "Hold out with your friends until the rescue helicopter comes.\nBring a knife. Don't get bitten.", 22,
-                TextAnchor.UpperCenter);
+            var body = UiFactory.CreateText(card.Transform, "Body", service.HouseAdBody, 22, TextAnchor.UpperCenter);
             UiFactory.RectOf(body).Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(560, 110), new Vector2(0.5f, 0));
             var tag = UiFactory.CreateText(card.Transform, "Tag", "house advertisement", 14, TextAnchor.MiddleCenter);
             tag.Color = UiTheme.TextDim;

@@ -67,6 +67,9 @@ public static class Network
     public static SceneObject? InstantiateRoomObject(string template, Vector3 position, Quaternion rotation, byte group = 0, object?[]? data = null) =>
         Client.Instantiate(template, position, rotation, group, data, roomObject: true);
 
+    /// <summary>Lets templates be network-instantiated (only these are built from the network).</summary>
+    public static void RegisterNetworkTemplate(params string[] templates) => Client.RegisterNetworkTemplate(templates);
+
     public static bool Destroy(SceneObject obj) => Client.Destroy(obj);
 
     public static bool Destroy(NetworkView view) => Client.Destroy(view);

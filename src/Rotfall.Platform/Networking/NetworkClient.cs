@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using LiteNetLib;
 using Rotfall.Platform.Core;
 using Rotfall.Protocol;
@@ -15,41 +16,21 @@ namespace Rotfall.Platform.Networking;
 /// the transport is flushed (<see cref="FrameHooks.NetworkOut"/>). While a scene loads, delivery
 /// pauses until the new scene is built and has started, so instantiations and calls land in it.
 /// Outside a room every view counts as this client's and calls that include it run locally.
+/// The work is shared out: <see cref="RoomSession"/> (lobby, room, players, properties),
+/// <see cref="ViewRegistry"/> (views, spawning, ownership), <see cref="RemoteCalls"/> and
+/// <see cref="StateStreams"/>; this class holds the connection, the delivery queue and the events.
 /// </summary>
-public sealed partial class NetworkClient : IDisposable
+public sealed class NetworkClient : IDisposable
 {
-    private const byte ReliableChannel = Channels.Reliable;
-    private const byte StreamChannel = Channels.Stream;
-    private const int ChannelCount = Channels.Count;
-
     private readonly Runtime _rt;
-    private readonly EventBasedNetListener _listener = new();
+    private readonly RelayConnection _connection;
+    private readonly MessageTable _handlers;
     private readonly Queue<Incoming> _incoming = new();
     private readonly WireWriter _writer = new(1024);
-    private readonly WireWriter _entries = new(1400);
-    private readonly WireWriter _packet = new(1400);
-    private readonly WireWriter _values = new(512);
-    private readonly NetworkStream _stream = new();
-    private readonly Dictionary<int, NetworkView> _views = new();
-    private readonly List<NetworkView> _viewScratch = new();
     private readonly List<INetworkCallbacks> _targets = new();
-    private readonly SortedDictionary<int, NetworkPlayer> _players = new();
-    private readonly List<(int Start, int End)> _idBlocks = new();
-    private readonly HashSet<int> _warnedStreamViews = new();
-    private List<NetworkPlayer> _playerList = new();
-    private List<NetworkPlayer> _others = new();
-    private NetManager? _net;
-    private NetPeer? _peer;
-    private NetworkRoom? _room;
-    private int _lastViewId;
-    // Objects made outside a room take ids far above anything the relay grants.
-    private int _localViewId = int.MaxValue / 2;
     private bool _paused;
     private bool _sceneBuildPending;
     private int _resumeFrame;
-    private double _lastStreamTime = double.NegativeInfinity;
-    private uint _streamSequence;
-    private int _entryCount;
     private int _sendRate = 15;
     private bool _disposed;
 
@@ -58,11 +39,21 @@ public sealed partial class NetworkClient : IDisposable
     private NetworkClient(Runtime runtime)
     {
         _rt = runtime;
+        NetLog = new NetworkLog(runtime);
         LocalPlayer = new NetworkPlayer(this, 0, Settings.Nickname, new PropertyTable(), isLocal: true);
-        _listener.PeerDisconnectedEvent += OnTransportDisconnected;
-        _listener.NetworkReceiveEvent += OnTransportReceive;
-        runtime.Hooks.NetworkIn.Add(Poll, order: -100);
-        runtime.Hooks.NetworkOut.Add(SendStreamsAndFlush, order: 100);
+        _connection = new RelayConnection(OnTransportReceive, OnTransportDisconnected);
+        Session = new RoomSession(this);
+        Registry = new ViewRegistry(this);
+        Calls = new RemoteCalls(this);
+        Streams = new StateStreams(this);
+        _handlers = new MessageTable(() => Session.Room is not null);
+        Session.RegisterHandlers(_handlers);
+        Registry.RegisterHandlers(_handlers);
+        Calls.RegisterHandlers(_handlers);
+        Streams.RegisterHandlers(_handlers);
+        _handlers.On<RefusedMessage>(MessageKind.Refused, RefusedMessage.TryRead, OnRefused);
+        runtime.Hooks.NetworkIn.Add(Poll, order: HookOrder.NetworkPoll);
+        runtime.Hooks.NetworkOut.Add(SendStreamsAndFlush, order: HookOrder.NetworkSend);
         runtime.Hooks.SceneLoading.Add(OnSceneLoading);
         runtime.Hooks.SceneLoaded.Add(OnSceneLoaded);
         runtime.Hooks.Shutdown.Add(Dispose);
@@ -71,11 +62,19 @@ public sealed partial class NetworkClient : IDisposable
     /// <summary>The client of a runtime, made on first use.</summary>
     public static NetworkClient Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new NetworkClient(runtime));
 
+    internal RoomSession Session { get; }
+
+    internal ViewRegistry Registry { get; }
+
+    internal RemoteCalls Calls { get; }
+
+    internal StateStreams Streams { get; }
+
     public Runtime Runtime => _rt;
 
     public NetworkSettings Settings { get; private set; } = new();
 
-    public ClientState State { get; private set; }
+    public ClientState State { get; internal set; }
 
     public bool IsConnected => State >= ClientState.InLobby;
 
@@ -86,23 +85,25 @@ public sealed partial class NetworkClient : IDisposable
     /// <summary>True while delivery waits for a scene to load.</summary>
     public bool IsDeliveryPaused => _paused;
 
+    internal bool IsSceneBuildPending => _sceneBuildPending;
+
     public NetworkPlayer LocalPlayer { get; }
 
-    public int MasterActorNumber { get; private set; }
+    public int MasterActorNumber => Session.MasterActorNumber;
 
     public bool IsMasterClient => InRoom && MasterActorNumber == LocalPlayer.ActorNumber;
 
     public NetworkPlayer? MasterClient => InRoom ? GetPlayer(MasterActorNumber) : null;
 
     /// <summary>Players of the room in actor-number order (empty outside a room).</summary>
-    public IReadOnlyList<NetworkPlayer> PlayerList => _playerList;
+    public IReadOnlyList<NetworkPlayer> PlayerList => Session.PlayerList;
 
-    public IReadOnlyList<NetworkPlayer> PlayerListOthers => _others;
+    public IReadOnlyList<NetworkPlayer> PlayerListOthers => Session.Others;
 
-    public NetworkRoom? CurrentRoom => InRoom ? _room : null;
+    public NetworkRoom? CurrentRoom => InRoom ? Session.Room : null;
 
     /// <summary>The lobby's rooms for this game version, as last reported.</summary>
-    public IReadOnlyList<RoomInfo> RoomList { get; private set; } = Array.Empty<RoomInfo>();
+    public IReadOnlyList<RoomInfo> RoomList => Session.RoomList;
 
     /// <summary>Why the relay turned the last connection down, if it did.</summary>
     public Refusal? LastRefusal { get; private set; }
@@ -122,13 +123,25 @@ public sealed partial class NetworkClient : IDisposable
         set => SetLocalNickname(value);
     }
 
-    public NetworkPlayer? GetPlayer(int actorNumber) =>
-        _players.TryGetValue(actorNumber, out var p) ? p : actorNumber == LocalPlayer.ActorNumber ? LocalPlayer : null;
+    public NetworkPlayer? GetPlayer(int actorNumber) => Session.GetPlayer(actorNumber);
 
-    public NetworkView? GetView(int viewId) => _views.TryGetValue(viewId, out var v) && !v.IsDestroyed ? v : null;
+    public NetworkView? GetView(int viewId) => Registry.Get(viewId);
 
     /// <summary>Views this client knows (scene views and network objects).</summary>
-    public IEnumerable<NetworkView> Views => _views.Values.Where(v => !v.IsDestroyed);
+    public IEnumerable<NetworkView> Views => Registry.All.Where(v => !v.IsDestroyed);
+
+    /// <summary>Lets templates be network-instantiated. Only these are sent, and only these are built
+    /// when another client instantiates them; anything else is refused and counted
+    /// (<see cref="NetworkStats.RefusedInstantiations"/>).</summary>
+    public void RegisterNetworkTemplate(params string[] templates)
+    {
+        foreach (string template in templates)
+        {
+            Registry.RegisterNetworkTemplate(template);
+        }
+    }
+
+    public bool IsNetworkTemplate(string template) => Registry.IsNetworkTemplate(template);
 
     public void AddCallbackTarget(INetworkCallbacks target)
     {
@@ -140,7 +153,17 @@ public sealed partial class NetworkClient : IDisposable
 
     public void RemoveCallbackTarget(INetworkCallbacks target) => _targets.Remove(target);
 
-    internal void Warn(string message) => _rt.Log.Warning($"network: {message}");
+    internal NetworkLog NetLog { get; }
+
+    /// <summary>The client's local UDP port (tests aim datagrams at it).</summary>
+    internal int LocalPort => _connection.LocalPort;
+
+    /// <summary>A warning, escaped and rate-limited per call site (see <see cref="NetworkLog"/>).</summary>
+    internal void Warn(string message, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0) =>
+        NetLog.Write(LogLevel.Warning, message, file, line);
+
+    internal void Error(string message, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0) =>
+        NetLog.Write(LogLevel.Error, message, file, line);
 
     // ================================================================ connection
 
@@ -182,24 +205,11 @@ public sealed partial class NetworkClient : IDisposable
             return true;
         }
 
-        if (_net is null)
-        {
-            _net = new NetManager(_listener)
-            {
-                ChannelsCount = ChannelCount,
-                AutoRecycle = true,
-                IPv6Enabled = false,
-                DisconnectTimeout = settings.TimeoutMilliseconds,
-                UnconnectedMessagesEnabled = false,
-            };
-            _net.Start(IPAddress.Any, IPAddress.IPv6None, 0);
-        }
-
         var hello = new WireWriter();
         new Hello(ProtocolLimits.ProtocolVersion, settings.GameVersion ?? string.Empty, settings.Nickname ?? string.Empty).Write(hello);
-        _peer = _net.Connect(endPoint, hello.WrittenSpan);
+        _connection.Connect(endPoint, hello.WrittenSpan, settings.TimeoutMilliseconds, settings.PingIntervalMilliseconds);
         State = ClientState.Connecting;
-        _rt.Log.Info($"network: connecting to {endPoint} as '{settings.Nickname}' (version '{settings.GameVersion}')");
+        NetLog.Info($"connecting to {endPoint} as '{settings.Nickname}' (version '{settings.GameVersion}')");
         return true;
     }
 
@@ -209,7 +219,8 @@ public sealed partial class NetworkClient : IDisposable
     {
         var settings = Settings;
         settings.GameVersion = gameVersion;
-        settings.Nickname = LocalPlayer.NickName.Length > 0 ? LocalPlayer.NickName : settings.Nickname;
+        // The name asked for, not the one the relay made unique in the last room ("A (2)").
+        settings.Nickname = settings.Nickname.Length > 0 ? settings.Nickname : LocalPlayer.NickName;
         return Connect(settings);
     }
 
@@ -228,39 +239,23 @@ public sealed partial class NetworkClient : IDisposable
             return;
         }
 
-        var peer = _peer;
-        _peer = null;
-        if (peer is not null)
-        {
-            _net?.DisconnectPeer(peer);
-        }
-
+        _connection.Disconnect();
         _incoming.Clear();
         _incoming.Enqueue(new Incoming(null, () => HandleDisconnected(DisconnectCause.ClientDisconnect)));
     }
 
-    private void OnTransportDisconnected(NetPeer peer, DisconnectInfo info)
+    private void OnTransportDisconnected(DisconnectReason reason, Refusal? refusal)
     {
-        if (peer != _peer)
-        {
-            return;
-        }
-
-        _peer = null;
-        var cause = info.Reason switch
+        var cause = reason switch
         {
             DisconnectReason.ConnectionRejected => DisconnectCause.Refused,
             DisconnectReason.ConnectionFailed when State == ClientState.Connecting => DisconnectCause.ConnectFailed,
             _ => DisconnectCause.ConnectionLost,
         };
-        if (info.AdditionalData is { AvailableBytes: > 0 } data)
+        if (refusal is not null)
         {
-            var r = new WireReader(data.GetRemainingBytesSpan());
-            if (Refusal.TryRead(ref r, out var refusal))
-            {
-                LastRefusal = refusal;
-                cause = DisconnectCause.Refused;
-            }
+            LastRefusal = refusal;
+            cause = DisconnectCause.Refused;
         }
 
         _incoming.Enqueue(new Incoming(null, () => HandleDisconnected(cause)));
@@ -268,10 +263,10 @@ public sealed partial class NetworkClient : IDisposable
 
     private void HandleDisconnected(DisconnectCause cause)
     {
-        bool wasInRoom = _room is not null;
+        bool wasInRoom = Session.Room is not null;
         CleanUpRoom();
         State = ClientState.Disconnected;
-        _rt.Log.Info($"network: disconnected ({cause}{(LastRefusal is null ? "" : ": " + LastRefusal.Message)})");
+        NetLog.Info($"disconnected ({cause}{(LastRefusal is null ? "" : ": " + LastRefusal.Message)})");
         if (wasInRoom)
         {
             Fire(c => c.OnLeftRoom());
@@ -280,14 +275,8 @@ public sealed partial class NetworkClient : IDisposable
         Fire(c => c.OnDisconnected(cause));
     }
 
-    private void OnTransportReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    private void OnTransportReceive(byte[] payload)
     {
-        if (peer != _peer)
-        {
-            return;
-        }
-
-        byte[] payload = reader.GetRemainingBytes();
         Stats.MessagesIn++;
         Stats.BytesIn += payload.Length;
         if (payload.Length == 0)
@@ -302,7 +291,11 @@ public sealed partial class NetworkClient : IDisposable
             var r = new WireReader(payload.AsSpan(1));
             if (SimpleMessage.TryReadViewIdsGranted(ref r, out int start, out int count))
             {
-                _idBlocks.Add((start, start + count));
+                Registry.AddIdBlock(start, count);
+            }
+            else
+            {
+                Warn($"malformed {MessageKind.ViewIdsGranted} from the relay dropped ({r.Error})");
             }
 
             return;
@@ -320,6 +313,10 @@ public sealed partial class NetworkClient : IDisposable
         _incoming.Enqueue(new Incoming(payload, null));
     }
 
+    /// <summary>Drops the connection without telling the relay, as a crash would (tests of the
+    /// relay noticing a dead peer).</summary>
+    internal void Vanish() => _connection.Vanish();
+
     /// <summary>Puts a message into the delivery queue as if the relay had sent it (tests replay
     /// captured packets out of order with this).</summary>
     internal void InjectIncoming(byte[] payload) => _incoming.Enqueue(new Incoming(payload, null));
@@ -327,9 +324,16 @@ public sealed partial class NetworkClient : IDisposable
     /// <summary>Called for every message the relay sends, before it is queued (tests capture packets).</summary>
     internal Func<byte[], bool>? ReceiveFilter { get; set; }
 
-    private bool Send(WireWriter w, bool sequenced = false)
+    /// <summary>The shared writer for one outgoing message, emptied.</summary>
+    internal WireWriter Writer()
     {
-        if (_peer is null || State < ClientState.InLobby)
+        _writer.Reset();
+        return _writer;
+    }
+
+    internal bool Send(WireWriter w, bool sequenced = false)
+    {
+        if (!_connection.HasPeer || State < ClientState.InLobby)
         {
             return false;
         }
@@ -337,23 +341,19 @@ public sealed partial class NetworkClient : IDisposable
         var span = w.WrittenSpan;
         if (!sequenced && TraceMessages)
         {
-            _rt.Log.Debug($"network: sending {(MessageKind)span[0]} ({span.Length} bytes)");
+            NetLog.Debug($"sending {(MessageKind)span[0]} ({span.Length} bytes)");
         }
 
         if (span.Length > ProtocolLimits.MaxMessageBytes)
         {
-            _rt.Log.Error($"network: message of {span.Length} bytes is over the {ProtocolLimits.MaxMessageBytes}-byte limit and was not sent");
+            Error($"message of {span.Length} bytes is over the {ProtocolLimits.MaxMessageBytes}-byte limit and was not sent");
             return false;
         }
 
+        _connection.Send(span, sequenced);
         if (sequenced)
         {
-            _peer.Send(span, StreamChannel, DeliveryMethod.Sequenced);
             Stats.StreamBytesOut += span.Length;
-        }
-        else
-        {
-            _peer.Send(span, ReliableChannel, DeliveryMethod.ReliableOrdered);
         }
 
         Stats.MessagesOut++;
@@ -361,11 +361,26 @@ public sealed partial class NetworkClient : IDisposable
         return true;
     }
 
+    private void OnRefused(RefusedMessage refused)
+    {
+        Warn($"relay refused {refused.About}: {refused.Message}");
+        if (refused.About == MessageKind.SetNickname)
+        {
+            Session.OnRenameRefused();
+        }
+        else
+        {
+            Registry.OnRefused(refused);
+        }
+    }
+
     // ================================================================ the frame
 
     private void Poll()
     {
-        _net?.PollEvents();
+        _connection.Poll();
+        _connection.DrainTransportLog(_rt.Log);
+        NetLog.Sweep();
         if (_paused && !_sceneBuildPending && _rt.Clock.FrameCount >= _resumeFrame)
         {
             _paused = false;
@@ -392,24 +407,44 @@ public sealed partial class NetworkClient : IDisposable
         }
     }
 
+    private void Handle(byte[] payload)
+    {
+        if (payload.Length == 0)
+        {
+            Warn("empty message dropped");
+            return;
+        }
+
+        var kind = (MessageKind)payload[0];
+        if (TraceMessages)
+        {
+            NetLog.Debug($"received {kind} ({payload.Length} bytes)");
+        }
+
+        var r = new WireReader(payload.AsSpan(1));
+        if (!_handlers.Knows(kind))
+        {
+            Warn($"unknown message kind {(byte)kind} from the relay dropped");
+        }
+        else if (!_handlers.Dispatch(kind, ref r))
+        {
+            Warn($"malformed {kind} from the relay dropped ({r.Error})");
+        }
+    }
+
     private void SendStreamsAndFlush()
     {
-        if (_peer is null || _net is null)
+        if (_connection.Peer is not { } peer)
         {
             return;
         }
 
-        if (InRoom && _players.Count > 1)
+        if (InRoom && Session.PlayerCount > 1)
         {
-            double now = _rt.Clock.RealTime;
-            if (now - _lastStreamTime >= (1.0 / _sendRate) - 1e-6)
-            {
-                _lastStreamTime = now;
-                WriteStreams();
-            }
+            Streams.SendIfDue(peer);
         }
 
-        _net.TriggerUpdate();
+        _connection.Flush();
     }
 
     private void OnSceneLoading(string scene)
@@ -420,20 +455,24 @@ public sealed partial class NetworkClient : IDisposable
 
     private void OnSceneLoaded(Scene scene)
     {
-        foreach (var (id, view) in _views.Where(kv => kv.Value.IsDestroyed).ToList())
-        {
-            _views.Remove(id); // views that never woke are not told they were destroyed
-        }
-
-        NumberSceneViews();
+        Registry.OnSceneBuilt();
         _sceneBuildPending = false;
 
         // Resume once the new scene's components have started (the frame after next begins).
         _resumeFrame = _rt.Clock.FrameCount + 2;
         if (InRoom)
         {
-            RegisterSceneViews();
+            Registry.RegisterSceneViews();
         }
+    }
+
+    /// <summary>Leaving the room or losing the connection: its objects go, its state is forgotten.</summary>
+    internal void CleanUpRoom()
+    {
+        Calls.OnLeftRoom();
+        Registry.OnLeftRoom();
+        Session.Clear();
+        Streams.OnLeftRoom();
     }
 
     public void Dispose()
@@ -444,14 +483,12 @@ public sealed partial class NetworkClient : IDisposable
         }
 
         _disposed = true;
-        _net?.Stop(sendDisconnectMessages: true);
-        _net = null;
-        _peer = null;
+        _connection.Stop();
     }
 
     // ================================================================ events
 
-    private void Fire(Action<INetworkCallbacks> call)
+    internal void Fire(Action<INetworkCallbacks> call)
     {
         var targets = new List<INetworkCallbacks>(_targets);
         foreach (var obj in _rt.AllObjects(includeInactive: false))
@@ -483,5 +520,69 @@ public sealed partial class NetworkClient : IDisposable
         }
     }
 
-    private void LocalEvent(Action action) => _incoming.Enqueue(new Incoming(null, action));
+    internal void LocalEvent(Action action) => _incoming.Enqueue(new Incoming(null, action));
+
+    // ================================================================ lobby and rooms
+
+    public bool CreateRoom(string name, RoomOptions? options = null) => Session.CreateRoom(name, options);
+
+    public bool JoinRoom(string name) => Session.JoinRoom(name);
+
+    public bool LeaveRoom() => Session.LeaveRoom();
+
+    /// <summary>Loads a scene through the service: delivery pauses until it is built.</summary>
+    public bool LoadLevel(string scene) => _rt.Scenes.Load(scene);
+
+    public bool LoadLevel(int buildIndex) => _rt.Scenes.Load(buildIndex);
+
+    internal void SetLocalNickname(string value) => Session.SetLocalNickname(value);
+
+    internal bool SetRoomProperties(IReadOnlyDictionary<string, object?> changes) => Session.SetRoomProperties(changes);
+
+    internal bool SetPlayerProperties(NetworkPlayer player, IReadOnlyDictionary<string, object?> changes) => Session.SetPlayerProperties(player, changes);
+
+    internal void SetRoomFlags(bool? open, bool? visible) => Session.SetRoomFlags(open, visible);
+
+    // ================================================================ views and objects
+
+    internal bool IsMine(NetworkView view) => Registry.IsMine(view);
+
+    internal void ViewAwake(NetworkView view) => Registry.ViewAwake(view);
+
+    internal void ViewDestroyed(NetworkView view) => Registry.ViewDestroyed(view);
+
+    /// <summary>Creates an object from a template on every client, owned by this client (or by
+    /// the room for room objects, which only the master client may create). Every view in the
+    /// template gets its id before any component wakes.</summary>
+    public SceneObject? Instantiate(string template, Vector3 position, Quaternion rotation, byte group = 0, object?[]? data = null, bool roomObject = false) =>
+        Registry.Instantiate(template, position, rotation, group, data, roomObject);
+
+    /// <summary>Destroys a network object everywhere (its owner or the master client may).</summary>
+    public bool Destroy(SceneObject obj)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return false;
+        }
+
+        var view = obj.GetComponent<NetworkView>();
+        if (view is null || view.ViewId == 0)
+        {
+            Warn($"'{obj.Name}' is not a network object; not destroyed");
+            return false;
+        }
+
+        return Destroy(view);
+    }
+
+    public bool Destroy(NetworkView view) => Registry.Destroy(view);
+
+    internal void TransferOwnership(NetworkView view, int actor) => Registry.TransferOwnership(view, actor);
+
+    internal void RequestOwnership(NetworkView view) => Registry.RequestOwnership(view);
+
+    // ================================================================ remote calls
+
+    internal void SendRpc(NetworkView view, string method, RpcTarget target, int targetActor, object?[]? args) =>
+        Calls.Send(view, method, target, targetActor, args);
 }

@@ -17,6 +17,11 @@ public sealed class NetworkSettings
     /// <summary>State-stream ticks per second (10 to 20 suits the game).</summary>
     public int SendRate { get; set; } = 15;
 
-    /// <summary>A relay silent for this long counts as a lost connection.</summary>
-    public int TimeoutMilliseconds { get; set; } = 10_000;
+    /// <summary>A relay silent for this long counts as a lost connection. Short, so that a crashed
+    /// master is replaced quickly; the client pings the relay several times within it (see
+    /// <see cref="PingIntervalMilliseconds"/>), so a few hundred milliseconds of loss do not count.</summary>
+    public int TimeoutMilliseconds { get; set; } = 2_000;
+
+    /// <summary>How often the client pings the relay: an eighth of the timeout, 100 ms to 1 s.</summary>
+    public int PingIntervalMilliseconds => Math.Clamp(TimeoutMilliseconds / 8, 100, 1000);
 }

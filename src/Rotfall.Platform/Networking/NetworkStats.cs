@@ -15,8 +15,16 @@ public sealed class NetworkStats
 
     public long StreamBytesIn { get; internal set; }
 
+    /// <summary>Instantiations from the network that were not built (a template the game did not
+    /// register as network-instantiable, non-finite pose or data).</summary>
+    public long RefusedInstantiations { get; internal set; }
+
+    /// <summary>Remote calls and stream entries from the network dropped for a value that is not
+    /// finite.</summary>
+    public long RefusedValues { get; internal set; }
+
     public void Reset()
     {
-        MessagesIn = MessagesOut = BytesIn = BytesOut = StreamBytesOut = StreamBytesIn = 0;
+        MessagesIn = MessagesOut = BytesIn = BytesOut = StreamBytesOut = StreamBytesIn = RefusedInstantiations = RefusedValues = 0;
     }
 }

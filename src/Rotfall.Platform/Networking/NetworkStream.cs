@@ -55,7 +55,7 @@ public sealed class NetworkStream
             value = Convert.ToInt32(e, System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        string? why = ValueCodec.Check(value);
+        string? why = ValueCodec.Check(value) ?? (NetworkValues.IsFinite(value) ? null : "a number is not finite");
         if (why is not null)
         {
             _warn?.Invoke($"state stream value not sent: {why}");

@@ -20,6 +20,14 @@ namespace Rotfall.Bots;
 public sealed class FightBot
 {
     private const float SightRange = 60f;
+
+    /// <summary>Humans open fire inside this range; a zombie further away is only watched.</summary>
+    private const float FireRange = 25f;
+
+    /// <summary>Aim error radius in degrees at point-blank range, and how much it grows per metre: bots hit
+    /// often up close and seldom far away, like a thumb on a phone.</summary>
+    private const float AimError = 2f;
+    private const float AimErrorPerMetre = 0.3f;
     private const float TurnRate = 300f;
     private const float BiteReach = 1.05f;
     private const float RepathSeconds = 0.5f;
@@ -41,6 +49,8 @@ public sealed class FightBot
     private float _aimErrorUntil;
     private bool _fireHeld;
     private bool _wandering;
+    private float _distractedUntil;
+    private float _nextDistraction;
 
     private FightBot(Runtime runtime)
     {
@@ -80,10 +90,17 @@ public sealed class FightBot
         }
 
         var zombie = character.Tag == Tags.ZombiePlayer;
-        Target = Nearest(character, zombie ? Tags.Player : Tags.ZombiePlayer, needSight: !zombie);
+        // Humans look away now and then (a glance at the map, a reload in cover); zombies never do.
+        if (!zombie && Now > _nextDistraction)
+        {
+            _distractedUntil = Now + _random.Range(1.5f, 4f);
+            _nextDistraction = _distractedUntil + _random.Range(6f, 14f);
+        }
+        var distracted = !zombie && Now < _distractedUntil;
+        Target = distracted ? null : Nearest(character, zombie ? Tags.Player : Tags.ZombiePlayer, needSight: !zombie);
         // A human with no zombie in sight shoots the "Zombies" mode's goblins.
         var creature = false;
-        if (Target == null && !zombie)
+        if (Target == null && !zombie && !distracted)
         {
             Target = NearestCreature(character);
             creature = Target != null;
@@ -131,12 +148,12 @@ public sealed class FightBot
         var distance = Vector3.Distance(eye, chest);
 
         // Keep some distance: back off when close, close in when far.
-        input.SetAxis("Vertical", distance < 6f ? -0.8f : distance > 20f ? 1f : 0f);
+        input.SetAxis("Vertical", distance < 4f ? -0.6f : distance > 20f ? 1f : 0f);
         input.SetAxis("Horizontal", MathF.Sin(Now * 0.9f) * 0.6f);
 
         if (Now > _aimErrorUntil)
         {
-            _aimError = _random.InsideUnitCircle() * 2.5f;
+            _aimError = _random.InsideUnitCircle() * (AimError + AimErrorPerMetre * distance);
             _aimErrorUntil = Now + _random.Range(0.3f, 0.8f);
         }
         var offAim = Aim(input, me, chest, _aimError);
@@ -165,7 +182,7 @@ public sealed class FightBot
         }
 
         // Bursts while roughly on target, short pauses between them.
-        if (offAim < 6f && Now > _pauseUntil)
+        if (offAim < 8f && distance < FireRange && Now > _pauseUntil)
         {
             if (!_fireHeld)
             {
@@ -175,7 +192,7 @@ public sealed class FightBot
             else if (Now > _burstUntil)
             {
                 SetFire(input, false);
-                _pauseUntil = Now + _random.Range(0.25f, 0.7f);
+                _pauseUntil = Now + _random.Range(0.5f, 1.4f);
             }
         }
         else SetFire(input, false);

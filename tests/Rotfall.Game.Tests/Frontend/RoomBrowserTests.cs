@@ -119,14 +119,19 @@ public sealed class RoomBrowserTests : IDisposable
         Assert.Equal(host.Client.CurrentRoom!.Name, guest.Client.CurrentRoom!.Name);
     }
 
-    [Fact]
-    public void A_room_on_a_map_this_build_lacks_is_left_again()
+    [Theory]
+    [InlineData("Atlantis")]
+    [InlineData("MainMenu")]
+    [InlineData("loading")]
+    [InlineData("GDPR")]
+    [InlineData("MarqueeDemo")]
+    public void A_room_whose_map_is_not_a_match_scene_of_this_build_is_left_again(string map)
     {
         var other = _rig.AddClient("other", version: ApplicationVersion.Current);
         _rig.StepUntil(() => other.Client.InLobby, "the other client connects");
         other.Client.CreateRoom("Elsewhere", new Rotfall.Platform.Networking.RoomOptions
         {
-            CustomRoomProperties = new Rotfall.Protocol.PropertyTable { ["Map"] = "Atlantis", ["GameMode"] = "Zombies" },
+            CustomRoomProperties = new Rotfall.Protocol.PropertyTable { ["Map"] = map, ["GameMode"] = "Zombies" },
             CustomRoomPropertiesForLobby = new[] { "Map", "GameMode" },
         });
         _rig.StepUntil(() => other.Client.InRoom, "the room opens");
@@ -134,6 +139,7 @@ public sealed class RoomBrowserTests : IDisposable
         guest.Do(() => Rows(guest).Single().GetComponent<Button>()!.Press());
         _rig.StepUntil(() => guest.Events.Has("JoinedRoom"), "the guest gets in");
         _rig.StepUntil(() => guest.Client.InLobby, "and leaves again");
+        _rig.Settle(10);
         Assert.Equal("MainMenu", guest.Runtime.Scenes.ActiveName);
         Assert.True(FrontEndTestKit.Named(guest.Runtime, FrontEndNames.LobbyPanel).ActiveSelf);
     }

@@ -10,6 +10,7 @@ public sealed class SpawnObjectTests
     private static MatchWorld World()
     {
         var w = new MatchWorld();
+        NetworkClient.Of(w.Runtime).RegisterNetworkTemplate("Crate");
         w.Runtime.Templates.Register("Crate", () =>
         {
             var o = new SceneObject("Crate") { Tag = "Prop" };

@@ -26,8 +26,10 @@ public sealed class DamageAcceptanceTests
         ("Zed", "Zed", Own, Own, 30f, 100f, false),                            // nobody hurts himself
         ("Bob", "Ann", "Zed", "MyPlayerZombieBoss(Clone)", 30f, 100f, true),   // a spoofed attacker
         ("Bob", "Ann", Own, "MyPlayerZombieBoss(Clone)", 30f, 100f, false),    // a human posing as a zombie source
-        ("Zed", "Ann", Own, Own, float.NaN, 100f, true),
-        ("Zed", "Ann", Own, Own, float.PositiveInfinity, 100f, true),
+        // Never leaves the sender: the client will not send a non-finite argument (a forged peer's is refused
+        // on arrival, see ForgedClientTests).
+        ("Zed", "Ann", Own, Own, float.NaN, 100f, false),
+        ("Zed", "Ann", Own, Own, float.PositiveInfinity, 100f, false),
         ("Zed", "Ann", Own, Own, -50f, 100f, false),                           // no healing through damage
         ("Zed", "Ann", Own, Own, 1e9f, -900f, false),                          // cut to 1000 (started at 100)
         ("Bob", "Ann", "Zombie", "Goblin Zombie(Clone)", 30f, 100f, true),     // creature damage from a non-master

@@ -52,6 +52,32 @@ public sealed class MatchMultiClientTests
         Assert.Equal(0, bob.Runtime.ExceptionCount);
     }
 
+    [Fact]
+    public void OnlyTheOwnerAndTheMasterWriteAPlayersZombieFlagWhenItsCharacterAppears()
+    {
+        using var rig = new MatchRig();
+        var clients = rig.Start("R7", "Ann", "Bob", "Cid");
+        var writes = new List<(int Sender, int Actor)>();
+        clients[0].ReceiveFilter = payload =>
+        {
+            if (payload[0] == (byte)Rotfall.Protocol.MessageKind.PlayerPropertiesChanged)
+            {
+                var r = new Rotfall.Protocol.WireReader(payload.AsSpan(1));
+                if (Rotfall.Protocol.Messages.PropertiesMessage.TryRead(ref r, Rotfall.Protocol.MessageKind.PlayerPropertiesChanged, out var m)
+                    && m.Changes.ContainsKey(GameManager.IsZombieKey))
+                    writes.Add((m.Sender, m.Actor));
+            }
+            return true;
+        };
+        var dan = rig.Join("R7", "Dan");
+        rig.Net.StepUntil(() => clients.Append(dan).All(c => MatchRig.Characters(c).Length == 4), "everyone sees four characters");
+        rig.Net.Settle(30);
+
+        Assert.Contains((dan.Actor, dan.Actor), writes);
+        Assert.Contains((clients[0].Actor, dan.Actor), writes); // the master's copy of Dan's character
+        Assert.All(writes, w => Assert.True(w.Sender == w.Actor || w.Sender == clients[0].Actor, $"actor {w.Sender} wrote actor {w.Actor}'s flag"));
+    }
+
     private static void AssertLocalSetUp(SceneObject c)
     {
         Assert.True(c.GetComponent<NetworkView>()!.IsMine);
@@ -105,6 +131,9 @@ public sealed class MatchMultiClientTests
         for (var i = 0; i < 90; i++)
         {
             rig.Net.Step();
+            // Frames take a few real milliseconds here, so the transport's threads stay well inside the copy's
+            // two-tick buffer even on a loaded machine (the buffer is virtual time, the transport real time).
+            Thread.Sleep(8);
             var now = bobAtAnn.Transform.Position;
             steps.Add(Vector3.Distance(now with { Y = 0 }, last with { Y = 0 }));
             last = now;

@@ -30,6 +30,7 @@ public sealed class MatchRig : IDisposable
         MatchWorld.Register(rt);
         var client = NetworkClient.Of(rt);
         client.AddCallbackTarget(new LoadMatchOnJoin(client));
+        client.RegisterNetworkTemplate(ArmlessTemplate, PropTemplate);
         rt.Templates.Register(ArmlessTemplate, () =>
         {
             var o = CharacterTemplates.BuildCharacter(CharacterLooks.Human1, Tags.Player);

@@ -85,4 +85,19 @@ public sealed class AmmunitionTests
         w.World.StepSeconds(w.Held.RELOAD_RATE + 0.2f);
         Assert.Equal((4, 40), (w.Held.AMMO_IN_CLIP, w.Held.HAS_AMMO));
     }
+
+    [Fact]
+    public void ADeathEndsTheAttackAndStopsTheWeaponInput()
+    {
+        using var w = new WeaponWorld();
+        w.Choose(WeaponNames.AK47);
+        VirtualInput.SetButtonDown("Fire");
+        w.World.StepUntil(() => w.Weapons.attack, "firing");
+        w.Player.GetComponent<Rotfall.Game.Match.PlayerManager>()!.Death();
+        var shots = w.Weapons.ShotsFired;
+        Assert.False(w.Weapons.attack);
+        w.World.StepSeconds(0.5f);
+        VirtualInput.SetButtonUp("Fire");
+        Assert.Equal(shots, w.Weapons.ShotsFired);
+    }
 }

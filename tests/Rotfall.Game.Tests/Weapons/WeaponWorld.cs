@@ -81,6 +81,7 @@ public sealed class WeaponWorld : IDisposable
                 o.AddComponent(new NetworkView());
                 return o;
             });
+        Network.RegisterNetworkTemplate(template);
         var dummy = Network.Instantiate(template, feet, Quaternion.Identity)!;
         dummy.Tag = tag;
         Physics.SyncTransforms();

@@ -1,5 +1,6 @@
 using Rotfall.Platform.Networking;
 using Rotfall.Protocol;
+using Rotfall.Protocol.Messages;
 using Rotfall.TestKit.Net;
 
 namespace Rotfall.Platform.Tests.Networking;
@@ -70,6 +71,34 @@ public class ClientRoomTests
         rig.StepUntil(() => b.Events.Has("Disconnected ConnectionLost") && c.Events.Has("Disconnected ConnectionLost"), "both notice the relay is gone");
         Assert.True(b.Events.Has("LeftRoom"));
         Assert.False(b.Client.InRoom);
+    }
+
+    [Fact]
+    public void The_local_nickname_is_the_one_the_relay_gives_and_a_refused_rename_is_put_back()
+    {
+        using var rig = new NetworkTestRig();
+        var (a, b) = rig.Room("R", null, "A", "B") switch { var x => (x[0], x[1]) };
+
+        // A relay that makes a second "A" unique in the room says so; the client shows that name.
+        var w = new WireWriter();
+        SimpleMessage.WriteNicknameChanged(w, a.Actor, "A (2)");
+        a.Client.InjectIncoming(w.ToArray());
+        rig.Step(2);
+        Assert.Equal("A (2)", a.Client.NickName);
+        Assert.Equal("A (2)", a.Client.PlayerList.Single(p => p.IsLocal).NickName);
+
+        // A rename shows at once; when the relay refuses it (the name is taken), the relay's name comes back.
+        // (This relay would take it: its echo is held back, the refusal forged.)
+        a.ReceiveFilter = payload => payload[0] != (byte)MessageKind.NicknameChanged;
+        a.Do(() => a.Client.NickName = "B");
+        Assert.Equal("B", a.Client.NickName);
+        w.Reset();
+        new RefusedMessage(MessageKind.SetNickname, ErrorCode.InvalidNickname, 0, 0, "the nickname is taken").Write(w);
+        a.Client.InjectIncoming(w.ToArray());
+        rig.Step(2);
+        Assert.Equal("A (2)", a.Client.NickName);
+        Assert.Equal("A", a.Client.Settings.Nickname); // the name asked for, used again on the next connect
+        Assert.Equal(0, a.Runtime.ExceptionCount + b.Runtime.ExceptionCount);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ internal static class NetContent
 
     private static void Register(Runtime rt, bool withMenu)
     {
+        NetworkClient.Of(rt).RegisterNetworkTemplate("Player", "Crate");
         rt.Templates.Register("Player", () =>
         {
             var root = new SceneObject("Player");

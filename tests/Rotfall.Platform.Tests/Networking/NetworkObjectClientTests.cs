@@ -97,4 +97,37 @@ public class NetworkObjectClientTests
         rig.StepUntil(() => NetContent.Find(b, "Player(Clone)") is null && NetContent.Find(c, "Player(Clone)") is null, "the master's destroy reaches everyone");
         Assert.Equal(0, a.Runtime.ExceptionCount + b.Runtime.ExceptionCount + c.Runtime.ExceptionCount);
     }
+
+    [Fact]
+    public void Only_templates_registered_as_network_instantiable_are_built_from_the_network()
+    {
+        using var rig = new NetworkTestRig();
+        var clients = rig.Room("R", rt =>
+        {
+            NetContent.Register(rt);
+            rt.Templates.Register("Hud", () => new SceneObject("Hud")); // a UI piece: no view, never networked
+        }, "A", "B");
+        var (a, b) = (clients[0], clients[1]);
+        using var mallory = new RawRelayClient("1.0", "Mallory");
+        mallory.Connect(rig.Relay.Port);
+        rig.StepUntil(() => { mallory.Poll(); return mallory.Count(Rotfall.Protocol.MessageKind.RoomList) > 0; }, "Mallory connects");
+        mallory.JoinRoom("R");
+        rig.StepUntil(() => { mallory.Poll(); return mallory.Count(Rotfall.Protocol.MessageKind.ViewIdsGranted) > 0 && b.Client.PlayerList.Count == 3; }, "Mallory joins");
+
+        for (int i = 0; i < 40; i++)
+        {
+            mallory.Instantiate("Hud");
+        }
+
+        mallory.Instantiate("NoSuchThing");
+        mallory.Instantiate("Crate");
+        rig.StepUntil(() => { mallory.Poll(); return NetContent.Find(b, "Crate(Clone)") is not null; }, "B builds the network template sent last");
+
+        Assert.Empty(NetContent.FindAll(b, "Hud(Clone)"));
+        Assert.Equal(41, b.Client.Stats.RefusedInstantiations);
+        Assert.True(b.Logged("instantiation of 'Hud' by actor 3 refused: not a network template"));
+        Assert.Null(a.Do(() => Network.Instantiate("Hud", Vector3.Zero, Quaternion.Identity)));
+        Assert.True(a.Logged("template 'Hud' is not registered as network-instantiable"));
+        Assert.Equal(0, a.Runtime.ExceptionCount + b.Runtime.ExceptionCount);
+    }
 }

@@ -12,6 +12,7 @@ public class RigidBodyStreamTests
     {
         foreach (var (name, held) in new[] { ("Ball", false), ("HeldBall", true) })
         {
+            NetworkClient.Of(rt).RegisterNetworkTemplate(name);
             rt.Templates.Register(name, () =>
             {
                 var root = new SceneObject(name);

@@ -25,6 +25,13 @@ public sealed class NetTestClient
 
     public int Actor => Client.LocalPlayer.ActorNumber;
 
+    /// <summary>Sees every message the relay sends this client before it is queued; false drops it.</summary>
+    public Func<byte[], bool>? ReceiveFilter
+    {
+        get => Client.ReceiveFilter;
+        set => Client.ReceiveFilter = value;
+    }
+
     /// <summary>Runs code with this client's runtime current (game code expects one).</summary>
     public void Do(Action action)
     {

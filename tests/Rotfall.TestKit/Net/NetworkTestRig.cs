@@ -130,7 +130,48 @@ public sealed class NetworkTestRig : IDisposable
     }
 
     /// <summary>Steps a fixed number of frames (to show that something does not happen).</summary>
-    public void Settle(int frames = 30) => Step(frames);
+    /// <summary>
+    /// Steps at least <paramref name="frames"/> frames, then on until no reliable traffic has moved for a few
+    /// frames and a few milliseconds (capped), so a loaded machine whose transport threads lag behind the
+    /// virtual clock still sees every call and reply land before the test looks.
+    /// </summary>
+    public void Settle(int frames = 30)
+    {
+        Step(frames);
+        const int quietFrames = 5, maxExtraFrames = 300;
+        var quiet = Stopwatch.StartNew();
+        long last = ReliableTraffic();
+        int still = 0;
+        for (int extra = 0; extra < maxExtraFrames; extra++)
+        {
+            if (still >= quietFrames && quiet.ElapsedMilliseconds >= 10) return;
+            Step();
+            long now = ReliableTraffic();
+            if (now == last)
+            {
+                still++;
+            }
+            else
+            {
+                last = now;
+                still = 0;
+                quiet.Restart();
+            }
+        }
+    }
+
+    private long ReliableTraffic()
+    {
+        // The clients' reliable bytes both ways: whatever the relay forwards shows up there.
+        long sum = 0;
+        foreach (var c in Clients)
+        {
+            var st = c.Client.Stats;
+            sum += st.BytesIn - st.StreamBytesIn + st.BytesOut - st.StreamBytesOut;
+        }
+
+        return sum;
+    }
 
     public void Dispose()
     {

@@ -33,6 +33,8 @@ public static class CharacterTemplates
         t.Register(TemplateNames.Human, () => BuildCharacter(CharacterLooks.Human1, Tags.Player));
         t.Register(TemplateNames.ZombieBoss, () => BuildCharacter(CharacterLooks.ZombieBoss, Tags.ZombiePlayer));
         t.Register(TemplateNames.DeadZombie, BuildDeadZombie);
+        NetworkClient.Of(runtime).RegisterNetworkTemplate(TemplateNames.Human1, TemplateNames.Human2, TemplateNames.Human,
+            TemplateNames.ZombieBoss, TemplateNames.DeadZombie);
         GoblinTemplate.Register(runtime);
     }
 

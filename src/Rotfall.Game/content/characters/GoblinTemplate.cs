@@ -32,7 +32,12 @@ public static class GoblinTemplate
     // A hunted human who moved less than a tenth of the way away keeps the goblin's path.
     public const float RepathShare = 0.1f;
 
-    public static void Register(Runtime runtime) => runtime.Templates.Register(TemplateNames.ZombieGoblin, Build);
+    public static void Register(Runtime runtime)
+    {
+        runtime.Templates.Register(TemplateNames.ZombieGoblin, Build);
+        // Spawners network-instantiate it as a room object.
+        NetworkClient.Of(runtime).RegisterNetworkTemplate(TemplateNames.ZombieGoblin);
+    }
 
     public static SceneObject Build()
     {
