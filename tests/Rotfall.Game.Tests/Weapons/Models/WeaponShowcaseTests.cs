@@ -19,13 +19,13 @@ public class WeaponShowcaseTests
         using (rt.Enter())
         {
             var show = SceneObject.FindObjectOfType<WeaponShowcase>()!;
-            for (var i = 0; i < 30 * 32; i++)
+            for (var i = 0; i < 30 * 34; i++)
             {
                 rt.Step(1f / 30f);
                 if (seen.Count == 0 || seen[^1] != show.Showing) seen.Add(show.Showing);
             }
         }
-        Assert.Equal(ArmoryModels.Names.Concat(new[] { "third person", "rocket", "explosion" }), seen);
+        Assert.Equal(ArmoryModels.Names.Concat(new[] { "zombie claws", "third person", "rocket", "explosion" }), seen);
         Assert.Equal(0, rt.ExceptionCount);
     }
 }
