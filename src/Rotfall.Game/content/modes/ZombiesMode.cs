@@ -48,7 +48,9 @@ public static class ZombiesMode
         var canvas = UiFactory.CreateCanvas(CanvasName, SortOrder, rt);
         canvas.Transform.SetParent(root.Transform, false);
         var kills = Label(canvas.Transform, KillCounterName, "", 20, new Color(0.75f, 1f, 0.45f));
-        UiFactory.RectOf(kills).Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(420, 30), new Vector2(0.5f, 0f));
+        // Top right under the room panel: the top centre belongs to the escape flow's banners and countdowns.
+        kills.Alignment = TextAnchor.MiddleRight;
+        UiFactory.RectOf(kills).Place(new Vector2(1f, 0f), new Vector2(-18, 172), new Vector2(360, 28), new Vector2(1f, 0f));
 
         var end = UiFactory.CreateChild(canvas.Transform, "EndGameCanvas");
         end.AddComponent<RectLayout>().Stretch();
