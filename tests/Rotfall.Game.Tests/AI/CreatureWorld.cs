@@ -14,6 +14,7 @@ public sealed class CreatureWorld : IDisposable
     {
         Runtime = TestRuntimes.Create(3);
         _scope = Runtime.Enter();
+        Rotfall.Platform.Networking.NetworkClient.Of(Runtime);
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent(new BoxCollider { Size = new Vector3(40, 1, 40) });
