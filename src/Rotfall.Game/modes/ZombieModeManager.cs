@@ -252,14 +252,11 @@ public sealed class ZombieModeManager : NetworkCallbacksBehaviour
         if (killCounter.Value != text) killCounter.Value = text;
     }
 
-    /// <summary>Human characters in the scene: tagged "Player" and carrying health (a car is not one).</summary>
-    public static int CountHumans()
-    {
-        var count = 0;
-        foreach (var o in SceneObject.FindAllWithTag(Tags.Player))
-            if (o.GetComponent<PlayerManager>() != null) count++;
-        return count;
-    }
+    /// <summary>
+    /// Humans still standing: everything tagged "Player", so a human driving a car (his character is gone while he
+    /// drives, the occupied car carries the tag) still counts.
+    /// </summary>
+    public static int CountHumans() => SceneObject.FindAllWithTag(Tags.Player).Length;
 
     private static bool EscapeEnded() => ZombieEscapeManager.Instance is { State: FlowState.Ended };
 

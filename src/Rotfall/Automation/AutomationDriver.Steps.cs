@@ -30,6 +30,9 @@ public sealed partial class AutomationDriver
         AutomationStepKind.Fire => Hold("Fire", step.Seconds),
         AutomationStepKind.Weapon => SelectWeapon(step.Text!),
         AutomationStepKind.Tap => Tap(step.Text!),
+        AutomationStepKind.Spawn => Spawn(step.Text!),
+        AutomationStepKind.Goto => Goto(step.Text!),
+        AutomationStepKind.Action => Tap("Action"),
         _ => throw new InvalidOperationException($"no runner for {step.Kind}"),
     };
 

@@ -152,8 +152,26 @@ public sealed class AutomationScript
                     return null;
                 }
                 return new AutomationStep(AutomationStepKind.Weapon) { Text = weapon };
+            case "spawn":
+            case "goto":
+                var target = args?.Trim();
+                if (string.IsNullOrEmpty(target) || target.Contains(':') || target.Any(char.IsControl))
+                {
+                    why = name == "spawn"
+                        ? "expected spawn:ENTRY with a spawn-menu entry (e.g. spawn:Crate)."
+                        : "expected goto:NAME with the name of a map marker or scene object (e.g. goto:VehicleSpot).";
+                    return null;
+                }
+                return new AutomationStep(name == "spawn" ? AutomationStepKind.Spawn : AutomationStepKind.Goto) { Text = target };
+            case "action":
+                if (!string.IsNullOrWhiteSpace(args))
+                {
+                    why = "action takes no arguments.";
+                    return null;
+                }
+                return new AutomationStep(AutomationStepKind.Action);
             default:
-                why = "unknown step (known: consent, nickname, connect, create, join, quick, wait, leave, chat, choose, press, hold, tap, fire, weapon).";
+                why = "unknown step (known: consent, nickname, connect, create, join, quick, wait, leave, chat, choose, press, hold, tap, fire, weapon, spawn, goto, action).";
                 return null;
         }
     }

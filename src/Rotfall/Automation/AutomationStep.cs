@@ -30,6 +30,8 @@ public sealed record AutomationStep(AutomationStepKind Kind)
         AutomationStepKind.Tap => "tap:" + Text,
         AutomationStepKind.Fire => "fire:" + Seconds.ToString(CultureInfo.InvariantCulture),
         AutomationStepKind.Weapon => "weapon:" + Text,
+        AutomationStepKind.Spawn => "spawn:" + Text,
+        AutomationStepKind.Goto => "goto:" + Text,
         _ => Kind.ToString().ToLowerInvariant(),
     };
 }

@@ -18,4 +18,7 @@ public enum AutomationStepKind
     Tap,
     Fire,
     Weapon,
+    Spawn,
+    Goto,
+    Action,
 }

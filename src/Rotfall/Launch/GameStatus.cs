@@ -28,6 +28,8 @@ public static class GameStatus
         line["characters"] = Characters();
         if (client.InLobby) line["roomList"] = RoomList(client);
         MatchStatus.Contribute(line);
+        SandboxStatus.Contribute(line);
+        VehicleStatus.Contribute(line);
         ZombiesStatus.Contribute(line);
     }
 

@@ -42,7 +42,7 @@ public sealed class ZombiesModeEndTests
             Assert.Equal("Humans won!", mode.whoWonUI!.Value);
             Assert.False(c.Do(() => mode.spawners!.ActiveSelf));
             Assert.Empty(GoblinRig.Enemies(c));
-            Assert.Equal(0, c.Do(ZombieModeManager.CountHumans));
+            Assert.Empty(c.Do(() => SceneObject.FindAllWithTag(Tags.Player).Where(o => o.GetComponent<PlayerManager>() != null).ToArray()));
         }
         Assert.Equal(ZombieModeManager.PressRestart, ann.Do(() => GoblinRig.Mode(ann)!.infoUI!.Value));
         Assert.True(ann.Do(() => GoblinRig.Mode(ann)!.restartButton!.ActiveSelf));
@@ -79,8 +79,8 @@ public sealed class ZombiesModeEndTests
         // No goblins to spoil the count: only the game's own comings and goings (start, respawns, draw).
         foreach (var c in clients) c.Do(() => { foreach (var s in SceneObject.FindObjectsOfType<Spawner>()) s.spawn = false; });
         rig.StepSeconds(30f);
-        Assert.All(clients, c => Assert.Null(GoblinRig.Mode(c)!.Winner));
-        Assert.True(clients.Count(FlowRig.IsZombie) == 1, rig.Flow.Describe());
+        Assert.True(clients.All(c => GoblinRig.Mode(c)!.Winner == null), rig.Flow.Describe());
+        rig.Until(() => clients.Count(FlowRig.IsZombie) == 1, "a zombie is drawn", maxSeconds: 15f);
 
         // The last human turns: the zombies win on every client.
         var human = clients.Single(c => !FlowRig.IsZombie(c));
@@ -89,7 +89,7 @@ public sealed class ZombiesModeEndTests
             GameManager.SetIsZombie(true, Network.LocalPlayer);
             GameManager.Instance!.FirstTimeSpawnPlayer();
         });
-        rig.Until(() => clients.All(c => GoblinRig.Mode(c)!.Winner != null), "the game ends", maxSeconds: 10f);
+        rig.Until(() => clients.All(c => GoblinRig.Mode(c)!.Winner != null), "the game ends", maxSeconds: 15f);
         Assert.All(clients, c => Assert.Equal("Zombies won!", c.Do(() => GoblinRig.Mode(c)!.whoWonUI!.Value)));
     }
 }

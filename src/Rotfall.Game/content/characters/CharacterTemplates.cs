@@ -116,6 +116,7 @@ public static class CharacterTemplates
         root.AddComponent(controllerScript);
         root.AddComponent(motion);
         Weapons.CharacterWeapons.Attach(root, zombie);
+        root.AddComponent(new Level.Props.PropPusher());
         return root;
     }
 

@@ -20,6 +20,8 @@ public static class MatchScenes
     public static MatchScene Create(Func<Runtime, MapDescription> buildMap)
     {
         var scene = new MatchScene(buildMap);
+        scene.LevelObjects.Register(Props.BonusTemplate.SpawnPointMarker, Props.BonusTemplate.PlaceManager);
+        Vehicles.VehicleTemplates.RegisterPlacements(scene.LevelObjects);
         // The escape flow is every match's flow; a room without a known mode plays it too.
         // The "Zombies" mode's objects are built in every mode and switch themselves off outside it, so the scene is
         // the same whatever the room plays.
