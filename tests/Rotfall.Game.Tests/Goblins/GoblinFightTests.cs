@@ -4,6 +4,7 @@ using Rotfall.Game.Match;
 using Rotfall.Game.Modes;
 using Rotfall.Game.Shared;
 using Rotfall.Game.Tests.MultiClient;
+using Rotfall.Game.Tests.Weapons;
 using Rotfall.Game.Weapons;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
@@ -84,5 +85,34 @@ public sealed class GoblinFightTests
         Assert.InRange(FlowRig.Time(ann) - diedAt, 9.8f, 10.3f);
         rig.Until(() => !GoblinRig.Goblins(bob).ContainsKey(id), "everywhere");
         Assert.Equal(1, GoblinRig.Mode(ann)!.zombiesKilled);
+    }
+
+    [Fact]
+    public void ARocketHurtsEachGoblinOnceAndOnlyThroughTheShootersOwnCopy()
+    {
+        using var rig = new GoblinRig();
+        var clients = rig.Room("F3", GameModeNames.Zombies, "Ann", "Bob");
+        rig.ToughHumans = true;
+        var (ann, bob) = (clients[0], clients[1]);
+        rig.Until(() => FlowRig.Own(bob)?.Tag == Tags.Player && GoblinRig.Enemies(ann).Count >= 6, "Bob stands among goblins", maxSeconds: 40f);
+        // The goblins are held still where they stand, so the blast's reach is known.
+        var (id, at) = ann.Do(() =>
+        {
+            foreach (var g in SceneObject.FindAllWithTag(Tags.Enemy)) g.GetComponent<GoblinNetwork>()!.MindOff();
+            var first = GoblinRig.Enemies(ann).First();
+            return (first.Key, first.Value.Transform.Position);
+        });
+        var inReach = ann.Do(() => SceneObject.FindAllWithTag(Tags.Enemy).Count(g => Vector3.Distance(g.Transform.Position, at) < 8f));
+        rig.Until(() => bob.Do(() => GoblinRig.Enemies(bob).TryGetValue(id, out var c) && Vector3.Distance(c.Transform.Position, at) < 0.2f), "Bob sees it still");
+        var killedBefore = GoblinRig.Mode(ann)!.zombiesKilled;
+
+        // Bob's own rocket, and the copy the others fly of it, go off at the goblin's feet.
+        bob.Do(() => FightRig.WeaponsOf(bob, bob).RPGShoot(at + new Vector3(0, 0.5f, 0), new Vector3(90, 0, 0), bob.Name, FlowRig.Own(bob)!.Name));
+        ann.Do(() => FightRig.WeaponsOf(ann, bob).RPGShoot(at + new Vector3(0, 0.5f, 0), new Vector3(90, 0, 0), bob.Name, "MyPlayer1(Clone)"));
+        rig.Until(() => clients.All(c => GoblinRig.Mode(c)!.zombiesKilled - killedBefore >= inReach), "the blast kills every goblin in reach");
+        rig.StepSeconds(1f);
+        Assert.Equal(inReach, GoblinRig.Mode(ann)!.zombiesKilled - killedBefore);
+        Assert.Equal(inReach, GoblinRig.Kills(ann, bob));
+        Assert.Equal(0, ann.Do(() => SceneObject.FindObjectsOfType<Rocket>().Sum(r => r.CreatureVictims)));
     }
 }
