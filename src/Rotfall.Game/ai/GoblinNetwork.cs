@@ -110,7 +110,10 @@ public sealed class GoblinNetwork : Component, IStreamObserver
         TargetName = target.Length <= 64 ? target : "";
         if (_damage != null && !_damage.dead)
         {
+            var was = _damage._health;
             _damage._health = Math.Clamp(hp, 0f, 100000f);
+            // The master heard the hit; everybody else hears it when the lower health arrives.
+            if (_damage._health < was && !dead) _damage.OnDamaged(was - _damage._health);
             if (dead) _damage.ShowDeath();
         }
         if (_animator == null) return;
