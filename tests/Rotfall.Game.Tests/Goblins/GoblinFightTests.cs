@@ -88,7 +88,7 @@ public sealed class GoblinFightTests
     }
 
     [Fact]
-    public void ARocketHurtsEachGoblinOnceAndOnlyThroughTheShootersOwnCopy()
+    public void ARocketHurtsEachGoblinOnceThroughTheShootersOwnCopyAndCreditsHim()
     {
         using var rig = new GoblinRig();
         var clients = rig.Room("F3", GameModeNames.Zombies, "Ann", "Bob");
@@ -102,17 +102,30 @@ public sealed class GoblinFightTests
             var first = GoblinRig.Enemies(ann).First();
             return (first.Key, first.Value.Transform.Position);
         });
-        var inReach = ann.Do(() => SceneObject.FindAllWithTag(Tags.Enemy).Count(g => Vector3.Distance(g.Transform.Position, at) < 8f));
-        rig.Until(() => bob.Do(() => GoblinRig.Enemies(bob).TryGetValue(id, out var c) && Vector3.Distance(c.Transform.Position, at) < 0.2f), "Bob sees it still");
+        // Move one goblin to 5 m, where the blast does 300/5 = 60: once leaves it at 40, twice would kill it.
+        var (farId, far) = ann.Do(() =>
+        {
+            var g = GoblinRig.Enemies(ann).First(e => e.Key != id);
+            g.Value.Transform.Position = at + new Vector3(5f, 0f, 0f);
+            return (g.Key, g.Value);
+        });
+        var farAt = at + new Vector3(5f, 0f, 0f);
+        rig.Until(() => bob.Do(() => GoblinRig.Enemies(bob).TryGetValue(id, out var c) && Vector3.Distance(c.Transform.Position, at) < 0.3f
+                                     && GoblinRig.Enemies(bob).TryGetValue(farId, out var f) && Vector3.Distance(f.Transform.Position, farAt) < 0.3f),
+            "Bob sees both where the master holds them", maxSeconds: 5f);
         var killedBefore = GoblinRig.Mode(ann)!.zombiesKilled;
 
         // Bob's own rocket, and the copy the others fly of it, go off at the goblin's feet.
         bob.Do(() => FightRig.WeaponsOf(bob, bob).RPGShoot(at + new Vector3(0, 0.5f, 0), new Vector3(90, 0, 0), bob.Name, FlowRig.Own(bob)!.Name));
         ann.Do(() => FightRig.WeaponsOf(ann, bob).RPGShoot(at + new Vector3(0, 0.5f, 0), new Vector3(90, 0, 0), bob.Name, "MyPlayer1(Clone)"));
-        rig.Until(() => clients.All(c => GoblinRig.Mode(c)!.zombiesKilled - killedBefore >= inReach), "the blast kills every goblin in reach");
+        rig.Until(() => ann.Do(() => far.GetComponent<GoblinDamage>()!._health) < 100f, "the far goblin is hit");
         rig.StepSeconds(1f);
-        Assert.Equal(inReach, GoblinRig.Mode(ann)!.zombiesKilled - killedBefore);
-        Assert.Equal(inReach, GoblinRig.Kills(ann, bob));
+        var hp = ann.Do(() => far.GetComponent<GoblinDamage>()!._health);
+        Assert.InRange(hp, 39f, 41f);
+        Assert.Equal(Tags.Enemy, ann.Do(() => far.Tag));
+        var killed = GoblinRig.Mode(ann)!.zombiesKilled - killedBefore;
+        Assert.True(killed >= 1, "the goblin at the blast dies");
+        Assert.Equal(killed, GoblinRig.Kills(ann, bob));
         Assert.Equal(0, ann.Do(() => SceneObject.FindObjectsOfType<Rocket>().Sum(r => r.CreatureVictims)));
     }
 }
