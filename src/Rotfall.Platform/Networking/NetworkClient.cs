@@ -354,6 +354,7 @@ public sealed class NetworkClient : IDisposable
         if (sequenced)
         {
             Stats.StreamBytesOut += span.Length;
+            Stats.StreamPacketsOut++;
         }
 
         Stats.MessagesOut++;

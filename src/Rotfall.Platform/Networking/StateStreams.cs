@@ -16,7 +16,7 @@ internal sealed class StateStreams
     private readonly NetworkStream _stream = new();
     private readonly List<NetworkView> _viewScratch = new();
     private readonly HashSet<int> _warnedViews = new();
-    private double _lastStreamTime = double.NegativeInfinity;
+    private double _nextStreamTime = double.NegativeInfinity;
     private uint _sequence;
     private int _entryCount;
 
@@ -31,19 +31,25 @@ internal sealed class StateStreams
     public void RegisterHandlers(MessageTable table) =>
         table.On<StreamMessage>(MessageKind.StreamForward, StreamMessage.TryReadForward, Deliver, roomOnly: true);
 
-    public void OnJoinedRoom() => _lastStreamTime = double.NegativeInfinity;
+    public void OnJoinedRoom() => _nextStreamTime = double.NegativeInfinity;
 
     public void OnLeftRoom() => _warnedViews.Clear();
 
-    /// <summary>Sends this client's ticks when the send interval has passed.</summary>
+    /// <summary>Sends this client's ticks when the next one is due. The send clock steps by the
+    /// interval rather than restarting at the frame that sent, so the rate is the configured one
+    /// whatever the frame rate; after a stall (or the first tick) it starts again from now instead
+    /// of catching up in a burst.</summary>
     public void SendIfDue(NetPeer peer)
     {
         double now = _client.Runtime.Clock.RealTime;
-        if (now - _lastStreamTime >= (1.0 / _client.SendRate) - 1e-6)
+        if (now < _nextStreamTime - 1e-6)
         {
-            _lastStreamTime = now;
-            Write(peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - 16);
+            return;
         }
+
+        double interval = 1.0 / Math.Max(1, _client.SendRate);
+        _nextStreamTime = now - _nextStreamTime >= interval ? now + interval : _nextStreamTime + interval;
+        Write(peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - 16);
     }
 
     private void Write(int limit)
