@@ -3,8 +3,9 @@ using Rotfall.Platform.Networking;
 
 namespace Rotfall.Bench.Net;
 
-/// <summary>What a player's character streams besides its pose: its ground speed, whether it is
-/// on the ground and whether it crouches.</summary>
+/// <summary>What a player's character streams besides its pose, laid out as the game's own
+/// observers do: its ground speed (two bytes), whether it is on the ground and whether it crouches
+/// (one byte for both).</summary>
 public sealed class BenchCharacter : Component, IStreamObserver
 {
     public float Speed;
@@ -15,15 +16,15 @@ public sealed class BenchCharacter : Component, IStreamObserver
     {
         if (stream.IsWriting)
         {
-            stream.SendNext(Speed);
-            stream.SendNext(Grounded);
-            stream.SendNext(Crouching);
+            stream.WriteHalf(Speed);
+            stream.WriteBool(Grounded);
+            stream.WriteBool(Crouching);
         }
         else
         {
-            Speed = stream.ReceiveNext() is float s ? s : 0f;
-            Grounded = stream.ReceiveNext() is not false;
-            Crouching = stream.ReceiveNext() is true;
+            Speed = stream.ReadHalf();
+            Grounded = stream.ReadBool();
+            Crouching = stream.ReadBool();
         }
     }
 }

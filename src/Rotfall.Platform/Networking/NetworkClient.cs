@@ -422,14 +422,13 @@ public sealed class NetworkClient : IDisposable
             NetLog.Debug($"received {kind} ({payload.Length} bytes)");
         }
 
-        var r = new WireReader(payload.AsSpan(1));
         if (!_handlers.Knows(kind))
         {
             Warn($"unknown message kind {(byte)kind} from the relay dropped");
         }
-        else if (!_handlers.Dispatch(kind, ref r))
+        else if (!_handlers.Dispatch(payload, payload.Length, out var error))
         {
-            Warn($"malformed {kind} from the relay dropped ({r.Error})");
+            Warn($"malformed {kind} from the relay dropped ({error})");
         }
     }
 

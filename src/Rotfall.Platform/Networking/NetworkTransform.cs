@@ -11,8 +11,9 @@ namespace Rotfall.Platform.Networking;
 /// stream runs dry the copy carries on along its last motion for at most <see cref="MaxExtrapolation"/>
 /// seconds; a pose further than <see cref="TeleportDistance"/> from the last is taken at once.
 /// </summary>
-/// <remarks>Values per tick: position, rotation, scale (each when synced), then the owner's time in whole
-/// milliseconds as an int (it wraps after 24 days; copies only use differences).</remarks>
+/// <remarks>Per tick: three bytes holding which of position, rotation and scale follow and the owner's
+/// clock in milliseconds (21 bits; copies only use differences), then the position (12 bytes), the
+/// rotation (6 bytes, packed) and the scale (12 bytes), each when the owner syncs it.</remarks>
 public sealed class NetworkTransform : Component, IStreamObserver
 {
     /// <summary>How fast the copy's view of the sender's clock may drift toward a new estimate (a share
@@ -22,11 +23,22 @@ public sealed class NetworkTransform : Component, IStreamObserver
     /// <summary>An estimate this far (seconds) from the one in use is taken at once (first ticks, a new route).</summary>
     private const double ClockSnap = 0.5;
 
+    /// <summary>After this long (seconds) without a tick the sender's clock is taken afresh: the
+    /// stamps wrap, so one too far apart could not be told from an older one.</summary>
+    private const double ClockForget = 5.0;
+
+    private const int HasPosition = 1, HasRotation = 2, HasScale = 4, FlagBits = 3;
+
+    /// <summary>The owner's clock travels as 21 bits of milliseconds (it wraps every 35 minutes).</summary>
+    private const int StampBits = 21;
+    private const long StampMask = (1L << StampBits) - 1;
+
     private readonly TransformSnapshotBuffer _buffer = new();
     private NetworkView? _view;
     private int _sender;
     private int _lastStamp;
     private double _senderTime;
+    private double _lastArrival;
     private double _offsetEstimate;
     private double _offset;
     private bool _haveClock;
@@ -61,46 +73,51 @@ public sealed class NetworkTransform : Component, IStreamObserver
         var t = Transform;
         if (stream.IsWriting)
         {
+            int flags = (SyncPosition ? HasPosition : 0) | (SyncRotation ? HasRotation : 0) | (SyncScale ? HasScale : 0);
+            int stamp = (int)((long)Math.Round(Runtime.Clock.RealTime * 1000.0) & StampMask);
+            int packed = flags | (stamp << FlagBits);
+            stream.WriteByte((byte)packed);
+            stream.WriteByte((byte)(packed >> 8));
+            stream.WriteByte((byte)(packed >> 16));
             if (SyncPosition)
             {
-                stream.SendNext(t.LocalPosition);
+                stream.WriteVector3(t.LocalPosition);
             }
 
             if (SyncRotation)
             {
-                stream.SendNext(t.LocalRotation);
+                stream.WriteRotation(t.LocalRotation);
             }
 
             if (SyncScale)
             {
-                stream.SendNext(t.LocalScale);
+                stream.WriteVector3(t.LocalScale);
             }
 
-            stream.SendNext(unchecked((int)(long)Math.Round(Runtime.Clock.RealTime * 1000.0)));
             return;
         }
 
-        // Take every value of ours before judging them, so the observers after this one read their own.
-        object? rawPosition = SyncPosition ? stream.ReceiveNext() : null;
-        object? rawRotation = SyncRotation ? stream.ReceiveNext() : null;
-        object? rawScale = SyncScale ? stream.ReceiveNext() : null;
-        if (stream.ReceiveNext() is not int stamp)
+        // Take every value the owner sent before judging them, so the observers after this one read their own.
+        int header = stream.ReadByte() | (stream.ReadByte() << 8) | (stream.ReadByte() << 16);
+        bool hasPosition = (header & HasPosition) != 0, hasRotation = (header & HasRotation) != 0, hasScale = (header & HasScale) != 0;
+        var rawPosition = hasPosition ? stream.ReadVector3() : Vector3.Zero;
+        var rawRotation = hasRotation ? stream.ReadRotation() : Quaternion.Identity;
+        var rawScale = hasScale ? stream.ReadVector3() : Vector3.One;
+        if (!stream.IsValid)
         {
             return;
         }
 
         bool any = _buffer.Count > 0;
-        var position = rawPosition is Vector3 p && VectorUtil.IsFinite(p) ? p : any ? _buffer.NewestPosition : t.LocalPosition;
-        var rotation = rawRotation is Quaternion q && float.IsFinite(q.LengthSquared()) && q.LengthSquared() > 1e-6f
-            ? Quaternion.Normalize(q)
-            : any ? _buffer.NewestRotation : t.LocalRotation;
-        var scale = rawScale is Vector3 s && VectorUtil.IsFinite(s) ? s : any ? _buffer.NewestScale : t.LocalScale;
-        Receive(info.Sender?.ActorNumber ?? 0, stamp, info.Timestamp, position, rotation, scale);
+        var position = hasPosition ? rawPosition : any ? _buffer.NewestPosition : t.LocalPosition;
+        var rotation = hasRotation ? rawRotation : any ? _buffer.NewestRotation : t.LocalRotation;
+        var scale = hasScale ? rawScale : any ? _buffer.NewestScale : t.LocalScale;
+        Receive(info.Sender?.ActorNumber ?? 0, header >> FlagBits, info.Timestamp, position, rotation, scale);
     }
 
     private void Receive(int sender, int stamp, double arrivedAt, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        if (!_haveClock || sender != _sender)
+        if (!_haveClock || sender != _sender || arrivedAt - _lastArrival > ClockForget)
         {
             // A new sender (first tick, or the view changed hands) has a clock of its own.
             _buffer.Clear();
@@ -111,7 +128,7 @@ public sealed class NetworkTransform : Component, IStreamObserver
         }
         else
         {
-            int elapsed = unchecked(stamp - _lastStamp);
+            int elapsed = ((stamp - _lastStamp) << (32 - StampBits)) >> (32 - StampBits);
             if (elapsed <= 0)
             {
                 return; // older than what this copy already holds
@@ -126,6 +143,7 @@ public sealed class NetworkTransform : Component, IStreamObserver
         }
 
         _lastStamp = stamp;
+        _lastArrival = arrivedAt;
         if (_buffer.Count > 0 && SyncPosition && Vector3.Distance(_buffer.NewestPosition, position) > TeleportDistance)
         {
             _buffer.Clear(); // a respawn or a teleport: no blending across it

@@ -18,6 +18,10 @@ internal sealed class StateStreams
     private readonly HashSet<int> _warnedViews = new();
     private double _nextStreamTime = double.NegativeInfinity;
     private uint _sequence;
+
+    /// <summary>Sequence numbers wrap (16 bits, about 70 minutes at 15/s), so after this long
+    /// (seconds) without a tick a copy takes the next one whatever its number.</summary>
+    private const double SequenceMemory = 60;
     private int _entryCount;
 
     private readonly Action<string> _warnValue;
@@ -28,8 +32,7 @@ internal sealed class StateStreams
         _warnValue = message => _client.Warn(message);
     }
 
-    public void RegisterHandlers(MessageTable table) =>
-        table.On<StreamMessage>(MessageKind.StreamForward, StreamMessage.TryReadForward, Deliver, roomOnly: true);
+    public void RegisterHandlers(MessageTable table) => table.OnInPlace(MessageKind.StreamForward, Deliver, roomOnly: true);
 
     public void OnJoinedRoom() => _nextStreamTime = double.NegativeInfinity;
 
@@ -78,11 +81,12 @@ internal sealed class StateStreams
                 continue;
             }
 
-            int entrySize = 4 + 5 + _values.Length;
-            if (10 + _entries.Length + entrySize > limit)
+            const int header = 1 + StreamMessage.MaxForwardHeaderBytes;
+            int entrySize = StreamMessage.MaxEntryHeaderBytes + _values.Length;
+            if (header + _entries.Length + entrySize > limit)
             {
                 FlushPacket();
-                if (10 + entrySize > limit)
+                if (header + entrySize > limit)
                 {
                     if (_warnedViews.Add(-view.ViewId))
                     {
@@ -93,7 +97,7 @@ internal sealed class StateStreams
                 }
             }
 
-            StreamMessage.BeginEntry(_entries, view.ViewId, _values.WrittenSpan);
+            StreamMessage.WriteEntry(_entries, view.ViewId, _values.WrittenSpan);
             _entryCount++;
         }
 
@@ -108,59 +112,92 @@ internal sealed class StateStreams
         }
 
         _packet.Reset();
-        _packet.WriteByte((byte)MessageKind.Stream);
-        _packet.WriteUInt32(_sequence);
-        _packet.WriteVarUInt((uint)_entryCount);
+        StreamMessage.WriteRequestHeader(_packet, _sequence, _entryCount);
         _packet.WriteBytes(_entries.WrittenSpan);
         _client.Send(_packet, sequenced: true);
         _entries.Reset();
         _entryCount = 0;
     }
 
-    private void Deliver(StreamMessage tick)
+    /// <summary>Takes a forwarded tick straight from the packet: the framing of every entry is
+    /// checked first (a malformed tick changes nothing), then each entry is read by the observers of
+    /// its view.</summary>
+    private bool Deliver(byte[] packet, int bodyStart, ref WireReader r)
     {
-        var sender = _client.GetPlayer(tick.Sender);
-        foreach (var entry in tick.Entries)
+        if (!StreamMessage.TryReadForwardHeader(ref r, out int senderActor, out uint sequence, out int count))
         {
-            var view = _client.Registry.Get(entry.ViewId);
-            if (view is null)
-            {
-                if (_warnedViews.Add(entry.ViewId))
-                {
-                    _client.Warn($"state stream for unknown view {entry.ViewId} from actor {tick.Sender} dropped");
-                }
-
-                continue;
-            }
-
-            if (_client.IsMine(view))
-            {
-                continue;
-            }
-
-            int actingOwner = view.OwnerActorNumber == 0 ? _client.MasterActorNumber : view.OwnerActorNumber;
-            if (tick.Sender != actingOwner)
-            {
-                continue; // a former owner's late tick
-            }
-
-            if (view.LastStreamSender == tick.Sender && (int)(tick.Sequence - view.LastStreamSequence) <= 0)
-            {
-                continue; // older than what this copy already shows
-            }
-
-            if (!NetworkValues.AllFinite(entry.Values))
-            {
-                _client.Stats.RefusedValues++;
-                _client.Warn($"state stream for {view} from actor {tick.Sender} refused: a value is not finite");
-                continue;
-            }
-
-            view.LastStreamSender = tick.Sender;
-            view.LastStreamSequence = tick.Sequence;
-            _stream.BeginRead(entry.Values);
-            ObserveAll(view, new NetworkMessageInfo(sender, view, _client.Runtime.Clock.RealTime));
+            return false;
         }
+
+        int entriesAt = r.Position;
+        for (int i = 0; i < count; i++)
+        {
+            if (!StreamMessage.TryReadEntry(ref r, out _, out _))
+            {
+                return false;
+            }
+        }
+
+        if (!r.ExpectEnd())
+        {
+            return false;
+        }
+
+        var entries = new WireReader(new ReadOnlySpan<byte>(packet, bodyStart + entriesAt, r.Position - entriesAt));
+        var sender = _client.GetPlayer(senderActor);
+        for (int i = 0; i < count; i++)
+        {
+            StreamMessage.TryReadEntry(ref entries, out int viewId, out var values);
+            DeliverEntry(senderActor, sender, sequence, viewId, packet, bodyStart + entriesAt + entries.Position - values.Length, values.Length);
+        }
+
+        return true;
+    }
+
+    private void DeliverEntry(int senderActor, NetworkPlayer? sender, uint sequence, int viewId, byte[] packet, int offset, int length)
+    {
+        var view = _client.Registry.Get(viewId);
+        if (view is null)
+        {
+            if (_warnedViews.Add(viewId))
+            {
+                _client.Warn($"state stream for unknown view {viewId} from actor {senderActor} dropped");
+            }
+
+            return;
+        }
+
+        if (_client.IsMine(view))
+        {
+            return;
+        }
+
+        int actingOwner = view.OwnerActorNumber == 0 ? _client.MasterActorNumber : view.OwnerActorNumber;
+        if (senderActor != actingOwner)
+        {
+            return; // a former owner's late tick
+        }
+
+        double now = _client.Runtime.Clock.RealTime;
+        if (view.LastStreamSender == senderActor && (short)(ushort)(sequence - view.LastStreamSequence) <= 0
+            && now - view.LastStreamTime < SequenceMemory)
+        {
+            return; // older than what this copy already shows
+        }
+
+        _stream.BeginRead(packet, offset, length);
+        ObserveAll(view, new NetworkMessageInfo(sender, view, now));
+        _stream.EndRead();
+        if (!_stream.IsValid)
+        {
+            _client.Stats.RefusedValues++;
+            _client.Warn($"state stream for {view} from actor {senderActor} refused: {_stream.Problem}");
+            return;
+        }
+
+        view.LastStreamSender = senderActor;
+        view.LastStreamSequence = sequence;
+        view.LastStreamTime = now;
     }
 
     /// <summary>Runs every observed component of the view over the stream (writing on the owner, reading elsewhere).</summary>

@@ -30,7 +30,7 @@ public class StreamClientTests
 
             var r = new WireReader(payload.AsSpan(1));
             Assert.True(StreamMessage.TryReadForward(ref r, out var tick));
-            held.Add(((int)tick.Entries.Single().Values[^2]!, payload)); // the counter, before its "tag"
+            held.Add((Counter(tick.Entries.Single().Bytes), payload));
             return false;
         };
         for (int value = 1; value <= 3; value++)
@@ -54,6 +54,17 @@ public class StreamClientTests
         // In order, newer ticks are taken.
         mine.GetComponent<CounterStream>()!.Value = 4;
         rig.StepUntil(() => copy.Value == 4, "a fresh tick arrives");
+    }
+
+    /// <summary>The counter of a player's entry: its last two values, the tagged int and its "tag"
+    /// (five bytes each), come after the transform's.</summary>
+    private static int Counter(byte[] entry)
+    {
+        var r = new WireReader(entry.AsSpan(entry.Length - 10));
+        Assert.True(ValueCodec.TryRead(ref r, out object? value));
+        Assert.True(ValueCodec.TryRead(ref r, out object? tag) && r.AtEnd);
+        Assert.Equal("tag", tag);
+        return (int)value!;
     }
 
     [Fact]
