@@ -105,7 +105,8 @@ public static class ClientReceive
             var stats = _client[1].Stats;
             long messages = 0, bytes = 0, busyAlloc = 0, busyFrames = 0, idleAlloc = 0, idleFrames = 0;
             int frames = (int)Math.Round(seconds / FrameTime);
-            for (int f = 0; f < frames; f++)
+            const int warmUp = 60; // the first of a kind compiles its handler and fills caches: steady state is what counts
+            for (int f = -warmUp; f < frames; f++)
             {
                 if (calls)
                 {
@@ -118,6 +119,11 @@ public static class ClientReceive
                 long inBefore = stats.MessagesIn, bytesBefore = stats.BytesIn;
                 Frame(out long allocated);
                 long arrived = stats.MessagesIn - inBefore;
+                if (f < 0)
+                {
+                    continue;
+                }
+
                 if (arrived == 0)
                 {
                     idleAlloc += allocated;
