@@ -119,36 +119,38 @@ internal sealed class StateStreams
         _entryCount = 0;
     }
 
-    /// <summary>Takes a forwarded tick straight from the packet: the framing of every entry is
-    /// checked first (a malformed tick changes nothing), then each entry is read by the observers of
-    /// its view.</summary>
+    /// <summary>Takes forwarded ticks (one, or several back to back) straight from the packet: the
+    /// framing of the whole message is checked first (a malformed one changes nothing), then each
+    /// entry is read by the observers of its view.</summary>
     private bool Deliver(byte[] packet, int bodyStart, ref WireReader r)
     {
-        if (!StreamMessage.TryReadForwardHeader(ref r, out int senderActor, out uint sequence, out int count))
+        var check = r;
+        do
         {
-            return false;
-        }
-
-        int entriesAt = r.Position;
-        for (int i = 0; i < count; i++)
-        {
-            if (!StreamMessage.TryReadEntry(ref r, out _, out _))
+            if (!StreamMessage.TryReadForwardHeader(ref check, out _, out _, out int entries))
             {
-                return false;
+                return r.Fail(check.Error);
+            }
+
+            for (int i = 0; i < entries; i++)
+            {
+                if (!StreamMessage.TryReadEntry(ref check, out _, out _))
+                {
+                    return r.Fail(check.Error);
+                }
             }
         }
+        while (!check.AtEnd);
 
-        if (!r.ExpectEnd())
+        while (!r.AtEnd)
         {
-            return false;
-        }
-
-        var entries = new WireReader(new ReadOnlySpan<byte>(packet, bodyStart + entriesAt, r.Position - entriesAt));
-        var sender = _client.GetPlayer(senderActor);
-        for (int i = 0; i < count; i++)
-        {
-            StreamMessage.TryReadEntry(ref entries, out int viewId, out var values);
-            DeliverEntry(senderActor, sender, sequence, viewId, packet, bodyStart + entriesAt + entries.Position - values.Length, values.Length);
+            StreamMessage.TryReadForwardHeader(ref r, out int senderActor, out uint sequence, out int count);
+            var sender = _client.GetPlayer(senderActor);
+            for (int i = 0; i < count; i++)
+            {
+                StreamMessage.TryReadEntry(ref r, out int viewId, out var values);
+                DeliverEntry(senderActor, sender, sequence, viewId, packet, bodyStart + r.Position - values.Length, values.Length);
+            }
         }
 
         return true;

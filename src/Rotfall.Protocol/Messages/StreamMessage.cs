@@ -7,7 +7,9 @@ namespace Rotfall.Protocol.Messages;
 /// nothing else, and the receiving client validates while it decodes.
 /// Layout after the kind byte (request): seq u16, count var-uint, then per entry: view id var-uint,
 /// byte length var-uint, that many bytes. The relay's forward puts the sender's actor number
-/// (var-uint) in front of the sequence and copies the entries as they were.
+/// (var-uint) in front of the sequence and copies the entries as they were. One forward message may
+/// carry several ticks back to back (the kind byte once, then each tick from its sender on), so a
+/// relay that holds a recipient's ticks can hand them over as one message: see <see cref="AppendForward"/>.
 /// </summary>
 public sealed record StreamMessage(int Sender, uint Sequence, IReadOnlyList<StreamEntry> Entries)
 {
@@ -50,6 +52,19 @@ public sealed record StreamMessage(int Sender, uint Sequence, IReadOnlyList<Stre
         w.WriteVarUInt((uint)sender);
         w.WriteUInt16((ushort)sequence);
         w.WriteVarUInt((uint)count);
+    }
+
+    /// <summary>Adds the forward <paramref name="forward"/> (a whole message as
+    /// <see cref="WriteForwardHeader"/> began it) to <paramref name="batch"/>, which then carries
+    /// every tick added so far in one message.</summary>
+    public static void AppendForward(WireWriter batch, ReadOnlySpan<byte> forward)
+    {
+        if (batch.Length == 0)
+        {
+            batch.WriteByte((byte)MessageKind.StreamForward);
+        }
+
+        batch.WriteBytes(forward[1..]);
     }
 
     /// <summary>Header of a forward (client side): the sender, the sequence and the entry count.</summary>
@@ -106,8 +121,28 @@ public sealed record StreamMessage(int Sender, uint Sequence, IReadOnlyList<Stre
         w.WriteBytes(values);
     }
 
-    /// <summary>Reads a whole forward into records (tests and tools; the client decodes in place).</summary>
-    public static bool TryReadForward(ref WireReader r, out StreamMessage msg)
+    /// <summary>Reads every tick of a forward into records (tests and tools; the client decodes in place).</summary>
+    public static bool TryReadForwards(ref WireReader r, out List<StreamMessage> ticks)
+    {
+        ticks = new List<StreamMessage>();
+        do
+        {
+            if (!TryReadOneForward(ref r, out var tick))
+            {
+                return false;
+            }
+
+            ticks.Add(tick);
+        }
+        while (!r.AtEnd);
+
+        return true;
+    }
+
+    /// <summary>Reads a forward of one tick into a record (tests and tools).</summary>
+    public static bool TryReadForward(ref WireReader r, out StreamMessage msg) => TryReadOneForward(ref r, out msg) && r.ExpectEnd();
+
+    private static bool TryReadOneForward(ref WireReader r, out StreamMessage msg)
     {
         msg = null!;
         if (!TryReadForwardHeader(ref r, out int sender, out uint seq, out int count))
@@ -124,11 +159,6 @@ public sealed record StreamMessage(int Sender, uint Sequence, IReadOnlyList<Stre
             }
 
             entries.Add(new StreamEntry(view, bytes.ToArray()));
-        }
-
-        if (!r.ExpectEnd())
-        {
-            return false;
         }
 
         msg = new StreamMessage(sender, seq, entries);

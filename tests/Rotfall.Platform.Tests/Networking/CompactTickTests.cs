@@ -203,6 +203,56 @@ public class CompactTickTests
         Assert.Contains(b.Runtime.Log.Recent, l => l.Contains("refused: it ends early"));
     }
 
+    [Fact]
+    public void Ticks_of_several_senders_in_one_forward_all_arrive_and_a_bad_one_spoils_none()
+    {
+        using var rig = new NetworkTestRig();
+        var b = rig.Room("R", Register, "B")[0];
+        var raw = new[] { new RawRelayClient("1.0", "M1"), new RawRelayClient("1.0", "M2") };
+        var copies = new List<SceneObject>();
+        foreach (var m in raw)
+        {
+            m.Connect(rig.Relay.Port);
+            rig.StepUntil(() => { m.Poll(); return m.Count(MessageKind.RoomList) > 0; }, $"{m.Nickname} connects");
+            m.JoinRoom("R");
+            rig.StepUntil(() => { m.Poll(); return m.Count(MessageKind.ViewIdsGranted) > 0; }, $"{m.Nickname} joins");
+            int view = m.Instantiate("Walker")[0];
+            rig.StepUntil(() => { m.Poll(); return b.Client.GetView(view) is not null; }, $"B builds {m.Nickname}'s walker");
+            copies.Add(b.Client.GetView(view)!.SceneObject);
+        }
+
+        byte[] Forward(RawRelayClient m, uint seq, float x, bool cut = false)
+        {
+            var values = new WireWriter();
+            values.WriteBytes(new byte[] { 1, 0, 0 });
+            values.WriteVector3(new Vector3(x, 0, 0));
+            values.WriteBytes(new byte[] { 0, 0, 0 });
+            var w = new WireWriter();
+            StreamMessage.WriteForwardHeader(w, m.Actor, seq, 1);
+            StreamMessage.WriteEntry(w, copies[Array.IndexOf(raw, m)].GetComponent<NetworkView>()!.ViewId, cut ? values.WrittenSpan[..5] : values.WrittenSpan);
+            var bytes = w.ToArray();
+            return cut ? bytes[..^1] : bytes; // cut: the entry claims a byte more than the message has
+        }
+
+        var batch = new WireWriter();
+        StreamMessage.AppendForward(batch, Forward(raw[0], 1, 3));
+        StreamMessage.AppendForward(batch, Forward(raw[1], 1, 4));
+        b.Client.InjectIncoming(batch.ToArray());
+        rig.StepUntil(() => copies[0].Transform.Position.X == 3 && copies[1].Transform.Position.X == 4, "both ticks of the batch arrive");
+
+        batch.Reset();
+        StreamMessage.AppendForward(batch, Forward(raw[0], 2, 5));
+        StreamMessage.AppendForward(batch, Forward(raw[1], 2, 6, cut: true));
+        b.Client.InjectIncoming(batch.ToArray());
+        rig.Settle(5);
+        Assert.Equal((3f, 4f), (copies[0].Transform.Position.X, copies[1].Transform.Position.X));
+        Assert.Contains(b.Runtime.Log.Recent, l => l.Contains("malformed StreamForward"));
+        foreach (var m in raw)
+        {
+            m.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(ProtocolLimits.ProtocolVersion + 1)]
