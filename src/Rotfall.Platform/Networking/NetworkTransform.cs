@@ -11,9 +11,10 @@ namespace Rotfall.Platform.Networking;
 /// stream runs dry the copy carries on along its last motion for at most <see cref="MaxExtrapolation"/>
 /// seconds; a pose further than <see cref="TeleportDistance"/> from the last is taken at once.
 /// </summary>
-/// <remarks>Per tick: three bytes holding which of position, rotation and scale follow and the owner's
-/// clock in milliseconds (21 bits; copies only use differences), then the position (12 bytes), the
-/// rotation (6 bytes, packed) and the scale (12 bytes), each when the owner syncs it.</remarks>
+/// <remarks>Per tick: two bytes holding which of position, rotation and scale follow (and whether the
+/// rotation is a turn about the vertical only) and the owner's clock in 4 ms steps (12 bits; copies only
+/// use differences), then the position (12 bytes), the rotation (2 bytes for a turn about the vertical,
+/// else 6, packed) and the scale (12 bytes), each when the owner syncs it.</remarks>
 public sealed class NetworkTransform : Component, IStreamObserver
 {
     /// <summary>How fast the copy's view of the sender's clock may drift toward a new estimate (a share
@@ -27,10 +28,11 @@ public sealed class NetworkTransform : Component, IStreamObserver
     /// stamps wrap, so one too far apart could not be told from an older one.</summary>
     private const double ClockForget = 5.0;
 
-    private const int HasPosition = 1, HasRotation = 2, HasScale = 4, FlagBits = 3;
+    private const int HasPosition = 1, HasRotation = 2, HasScale = 4, YawOnly = 8, FlagBits = 4;
 
-    /// <summary>The owner's clock travels as 21 bits of milliseconds (it wraps every 35 minutes).</summary>
-    private const int StampBits = 21;
+    /// <summary>The owner's clock travels as 12 bits of 4 ms steps (it wraps every 16 s).</summary>
+    private const int StampBits = 12;
+    private const int StampMilliseconds = 4;
     private const long StampMask = (1L << StampBits) - 1;
 
     private readonly TransformSnapshotBuffer _buffer = new();
@@ -73,20 +75,28 @@ public sealed class NetworkTransform : Component, IStreamObserver
         var t = Transform;
         if (stream.IsWriting)
         {
-            int flags = (SyncPosition ? HasPosition : 0) | (SyncRotation ? HasRotation : 0) | (SyncScale ? HasScale : 0);
-            int stamp = (int)((long)Math.Round(Runtime.Clock.RealTime * 1000.0) & StampMask);
+            var turn = t.LocalRotation;
+            bool yawOnly = SyncRotation && turn.X == 0 && turn.Z == 0 && (turn.Y != 0 || turn.W != 0) && float.IsFinite(turn.Y) && float.IsFinite(turn.W);
+            int flags = (SyncPosition ? HasPosition : 0) | (SyncRotation ? HasRotation : 0) | (SyncScale ? HasScale : 0) | (yawOnly ? YawOnly : 0);
+            int stamp = (int)((long)Math.Round(Runtime.Clock.RealTime * 1000.0 / StampMilliseconds) & StampMask);
             int packed = flags | (stamp << FlagBits);
             stream.WriteByte((byte)packed);
             stream.WriteByte((byte)(packed >> 8));
-            stream.WriteByte((byte)(packed >> 16));
             if (SyncPosition)
             {
                 stream.WriteVector3(t.LocalPosition);
             }
 
-            if (SyncRotation)
+            if (yawOnly)
             {
-                stream.WriteRotation(t.LocalRotation);
+                // A turn about the vertical only (every character): the angle in 16 bits.
+                double yaw = 2 * Math.Atan2(turn.Y, turn.W);
+                stream.WriteByte((byte)YawToBits(yaw));
+                stream.WriteByte((byte)(YawToBits(yaw) >> 8));
+            }
+            else if (SyncRotation)
+            {
+                stream.WriteRotation(turn);
             }
 
             if (SyncScale)
@@ -98,10 +108,12 @@ public sealed class NetworkTransform : Component, IStreamObserver
         }
 
         // Take every value the owner sent before judging them, so the observers after this one read their own.
-        int header = stream.ReadByte() | (stream.ReadByte() << 8) | (stream.ReadByte() << 16);
+        int header = stream.ReadByte() | (stream.ReadByte() << 8);
         bool hasPosition = (header & HasPosition) != 0, hasRotation = (header & HasRotation) != 0, hasScale = (header & HasScale) != 0;
         var rawPosition = hasPosition ? stream.ReadVector3() : Vector3.Zero;
-        var rawRotation = hasRotation ? stream.ReadRotation() : Quaternion.Identity;
+        var rawRotation = !hasRotation ? Quaternion.Identity
+            : (header & YawOnly) != 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, (stream.ReadByte() | (stream.ReadByte() << 8)) * (MathF.Tau / 65536f))
+            : stream.ReadRotation();
         var rawScale = hasScale ? stream.ReadVector3() : Vector3.One;
         if (!stream.IsValid)
         {
@@ -115,6 +127,8 @@ public sealed class NetworkTransform : Component, IStreamObserver
         Receive(info.Sender?.ActorNumber ?? 0, header >> FlagBits, info.Timestamp, position, rotation, scale);
     }
 
+    private static int YawToBits(double yaw) => (int)((long)Math.Round(yaw / (2 * Math.PI) * 65536) & 0xFFFF);
+
     private void Receive(int sender, int stamp, double arrivedAt, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         if (!_haveClock || sender != _sender || arrivedAt - _lastArrival > ClockForget)
@@ -122,7 +136,7 @@ public sealed class NetworkTransform : Component, IStreamObserver
             // A new sender (first tick, or the view changed hands) has a clock of its own.
             _buffer.Clear();
             _sender = sender;
-            _senderTime = stamp / 1000.0;
+            _senderTime = stamp * StampMilliseconds / 1000.0;
             _offsetEstimate = _offset = arrivedAt - _senderTime;
             _haveClock = true;
         }
@@ -134,7 +148,7 @@ public sealed class NetworkTransform : Component, IStreamObserver
                 return; // older than what this copy already holds
             }
 
-            _senderTime += elapsed / 1000.0;
+            _senderTime += elapsed * StampMilliseconds / 1000.0;
 
             // The smallest arrival-minus-send gap is the clock difference plus the quickest trip; it creeps
             // up slowly so a slower route does not leave the copy starved for good.

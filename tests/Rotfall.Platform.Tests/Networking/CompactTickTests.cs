@@ -135,7 +135,7 @@ public class CompactTickTests
     }
 
     [Fact]
-    public void A_walking_character_ticks_in_33_bytes_and_its_copy_follows()
+    public void A_walking_character_ticks_in_28_bytes_and_its_copy_follows()
     {
         using var rig = new NetworkTestRig();
         var clients = rig.Room("R", Register, "A", "B");
@@ -163,8 +163,17 @@ public class CompactTickTests
         var seen = copy.GetComponent<Gait>()!;
         Assert.Equal((4.5f, false, true), (seen.Speed, seen.Grounded, seen.Crouching));
         Assert.True(Quaternion.Dot(copy.Transform.Rotation, mine.Transform.Rotation) > 0.99999f);
-        // kind, sender, sequence (2), count, view id (3), length, then 3 + 12 + 6 of pose and 2 + 1 of gait
-        Assert.All(sizes, size => Assert.Equal(33, size));
+        // kind, sender, sequence (2), count, view id (3), length, then 2 + 12 + 2 of pose (a turn about the
+        // vertical) and 2 + 1 of gait
+        Assert.All(sizes, size => Assert.Equal(28, size));
+
+        // Any other turn takes the six-byte form.
+        sizes.Clear();
+        var tilted = Quaternion.CreateFromYawPitchRoll(0.5f, 0.3f, -0.2f);
+        mine.Transform.Rotation = tilted;
+        rig.StepUntil(() => MathF.Abs(Quaternion.Dot(copy.Transform.Rotation, tilted)) > 0.99999f, "the copy takes the tilt");
+        rig.Step(10);
+        Assert.Equal(32, sizes[^1]);
     }
 
     [Fact]
@@ -184,14 +193,14 @@ public class CompactTickTests
 
         // A whole tick first: position flag and clock, a position, then the gait.
         var good = new WireWriter();
-        good.WriteBytes(new byte[] { 1, 0, 0 });
+        good.WriteBytes(new byte[] { 1, 0 });
         good.WriteVector3(new Vector3(5, 1, 2));
         good.WriteBytes(new byte[] { 0, 0, 0 });
         mallory.Send(w => new StreamMessage(0, 1, new[] { new StreamEntry(view, good.ToArray()) }).WriteRequest(w), sequenced: true);
         rig.StepUntil(() => { mallory.Poll(); return copy.Transform.Position == new Vector3(5, 1, 2); }, "B takes the whole tick");
 
         // Then a position cut short (100 ms later), and a tick of garbage flags with nothing after them.
-        foreach (var (seq, values) in new[] { (2u, new byte[] { 0x21, 0x03, 0, 0, 0, 0x80, 0x3F }), (3u, new byte[] { 0xFF, 0xFF, 0xFF }) })
+        foreach (var (seq, values) in new[] { (2u, new byte[] { 0x91, 0x01, 0, 0, 0x80, 0x3F }), (3u, new byte[] { 0xFF, 0xFF }) })
         {
             mallory.Send(w => new StreamMessage(0, seq, new[] { new StreamEntry(view, values) }).WriteRequest(w), sequenced: true);
             rig.StepUntil(() => { mallory.Poll(); return b.Client.Stats.RefusedValues == seq - 1; }, $"B refuses tick {seq}");
@@ -224,7 +233,7 @@ public class CompactTickTests
         byte[] Forward(RawRelayClient m, uint seq, float x, bool cut = false)
         {
             var values = new WireWriter();
-            values.WriteBytes(new byte[] { 1, 0, 0 });
+            values.WriteBytes(new byte[] { 1, 0 });
             values.WriteVector3(new Vector3(x, 0, 0));
             values.WriteBytes(new byte[] { 0, 0, 0 });
             var w = new WireWriter();

@@ -93,7 +93,7 @@ public class NonFiniteInputTests
         // The ball's tick as its observers lay it out: the transform's flags (position and rotation) and
         // clock, its pose, then the body's velocity (the bad one) and spin.
         var tick = new WireWriter();
-        tick.WriteBytes(new byte[] { 3, 0, 0 });
+        tick.WriteBytes(new byte[] { 3, 0 });
         tick.WriteVector3(Vector3.Zero);
         PackedRotation.Write(tick, Quaternion.Identity);
         tick.WriteVector3(v);
