@@ -17,6 +17,9 @@ internal sealed class CallArguments
 
     public int Count { get; private set; }
 
+    /// <summary>How many arguments fit before the holder grows.</summary>
+    public int Capacity => _slots.Length;
+
     private struct Slot
     {
         public ValueTag Kind;

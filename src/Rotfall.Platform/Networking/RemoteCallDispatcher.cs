@@ -85,6 +85,11 @@ internal static class RemoteCallDispatcher
     private static uint KindsTakenBy(Type parameter)
     {
         uint mask = 0;
+        if (parameter.IsByRef || parameter.IsPointer || parameter.IsByRefLike)
+        {
+            return mask; // nothing from the network fills these
+        }
+
         if (!parameter.IsValueType || Nullable.GetUnderlyingType(parameter) is not null)
         {
             mask |= 1u << (int)ValueTag.Null;

@@ -13,6 +13,8 @@ internal sealed class RemoteCalls
     private readonly NetworkClient _client;
     private readonly List<(NetworkView View, string Method, object?[] Args)> _heldForMaster = new();
 
+    private const int MaxKeptArguments = 64;
+
     /// <summary>Argument holders not in use; a handler that makes a call of its own takes another.</summary>
     private readonly Stack<CallArguments> _spareArguments = new();
     private readonly StringCache _strings = new();
@@ -159,7 +161,10 @@ internal sealed class RemoteCalls
     private void GiveBack(CallArguments args)
     {
         args.Clear();
-        _spareArguments.Push(args);
+        if (args.Capacity <= MaxKeptArguments)
+        {
+            _spareArguments.Push(args); // one grown by a call of thousands of arguments is not kept
+        }
     }
 
     /// <summary>A forwarded call, read straight from the packet: the sender the relay stamped, the

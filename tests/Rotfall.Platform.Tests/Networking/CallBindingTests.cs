@@ -72,6 +72,11 @@ public class CallBindingTests
         rig.StepUntil(() => log.Count == 2, "both probes on B are called");
         Assert.Equal(2, clients[1].Runtime.ExceptionCount);
         Assert.Contains(clients[1].Runtime.Log.Recent, l => l.Contains("remote call Boom on") && l.Contains("boom 3"));
+
+        // A by-reference parameter takes nothing from the network, not even null.
+        clients[0].Do(() => mine.GetComponent<NetworkView>()!.RPC("Swap", RpcTarget.Others, new object?[] { null }));
+        rig.StepUntil(() => clients[1].Logged("remote call Swap(null) on 'Player(Clone)': no handler takes these arguments"), "B turns the call down");
+        Assert.Equal(2, clients[1].Runtime.ExceptionCount);
     }
 
     private sealed class BindProbe(List<string> log) : Component
@@ -103,6 +108,9 @@ public class CallBindingTests
                 info.View.RPC("Mark", RpcTarget.All, n + 1); // runs here at once, inside this call
             }
         }
+
+        [RemoteCall]
+        public void Swap(ref string? text) => text = null;
 
         [RemoteCall]
         public void Boom(int n)
