@@ -14,4 +14,11 @@ if (args.Length > 0 && args[0].StartsWith("frames", StringComparison.Ordinal))
     return;
 }
 
+// "client" counts the client's tick rate, tick size and allocations per received message.
+if (args.Length > 0 && args[0] == "client")
+{
+    Rotfall.Bench.Net.ClientReceive.Run(args);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Rotfall.Bench.Net.BenchRoom).Assembly).Run(args);

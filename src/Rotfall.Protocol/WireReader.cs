@@ -102,6 +102,18 @@ public ref struct WireReader
         return true;
     }
 
+    public bool TryReadUInt16(out ushort value)
+    {
+        if (Take(2, out var s))
+        {
+            value = BinaryPrimitives.ReadUInt16LittleEndian(s);
+            return true;
+        }
+
+        value = 0;
+        return false;
+    }
+
     public bool TryReadInt32(out int value)
     {
         if (Take(4, out var s))

@@ -51,6 +51,8 @@ public sealed class WireWriter
 
     public void WriteBool(bool value) => WriteByte(value ? (byte)1 : (byte)0);
 
+    public void WriteUInt16(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Grow(2), value);
+
     public void WriteInt32(int value) => BinaryPrimitives.WriteInt32LittleEndian(Grow(4), value);
 
     public void WriteUInt32(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Grow(4), value);
@@ -105,6 +107,12 @@ public sealed class WireWriter
         WriteVarUInt((uint)count);
         Encoding.UTF8.GetBytes(value, Grow(count));
     }
+
+    /// <summary>A byte already written (for fields filled in bit by bit).</summary>
+    public byte ByteAt(int index) => _buffer.AsSpan(0, _length)[index];
+
+    /// <summary>Overwrites a byte already written.</summary>
+    public void Patch(int index, byte value) => _buffer.AsSpan(0, _length)[index] = value;
 
     public void WriteBytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Grow(bytes.Length));
 }

@@ -18,7 +18,7 @@ public class ValidationTests
         { "room properties that are not a table", new byte[] { (byte)MessageKind.SetRoomProperties, (byte)ValueTag.Int, 1, 0, 0, 0 } },
         { "call arguments that are not an array", Rpc(w => w.WriteByte((byte)ValueTag.String)) },
         { "call with an unknown target", new byte[] { (byte)MessageKind.Rpc, 0, 0, 0, 0, 9, 0, 0, 0, 0, 1, 1, (byte)'x', 0 } },
-        { "stream entry longer than the datagram", new byte[] { (byte)MessageKind.Stream, 0, 0, 0, 0, 1, 1, 0, 0, 0, 50 } },
+        { "stream entry longer than the datagram", new byte[] { (byte)MessageKind.Stream, 0, 0, 1, 1, 50 } },
         { "flags with unknown bits", new byte[] { (byte)MessageKind.SetRoomFlags, 0xF0, 0, 0 } },
     };
 

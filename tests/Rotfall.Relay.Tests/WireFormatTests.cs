@@ -100,8 +100,10 @@ public class WireFormatTests
         // kind, sender 2, view, then the method and arguments exactly as B wrote them
         Assert.Equal("4D02000000" + viewHex + "024869" + "0C01" + "0405000000",
             Convert.ToHexString(a.Received.Single(m => m.Kind == MessageKind.RpcForward).Payload));
-        // kind, sender 2, sequence 9, one entry: view, value length 1, true
-        Assert.Equal("4E02000000" + "09000000" + "01" + viewHex + "01" + "02",
+        // kind, sender 2 (var-uint), sequence 9 (16 bits), one entry: view (var-uint), value length 1, true
+        var viewVar = new WireWriter();
+        viewVar.WriteVarUInt((uint)view);
+        Assert.Equal("4E02" + "0900" + "01" + Convert.ToHexString(viewVar.ToArray()) + "01" + "02",
             Convert.ToHexString(a.Received.Single(m => m.Kind == MessageKind.StreamForward).Payload));
     }
 }

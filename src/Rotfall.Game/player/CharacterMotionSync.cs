@@ -51,14 +51,16 @@ public sealed class CharacterMotionSync : NetworkBehaviour, IStreamObserver
         if (stream.IsWriting)
         {
             var v = _controller?.Velocity ?? Vector3.Zero;
-            stream.SendNext(new Vector2(v.X, v.Z).Length());
-            stream.SendNext(_controller?.IsGrounded ?? true);
+            stream.WriteHalf(new Vector2(v.X, v.Z).Length());
+            stream.WriteBool(_controller?.IsGrounded ?? true);
             return;
         }
 
-        var speed = stream.ReceiveNext() is float s && float.IsFinite(s) ? s : 0f;
+        var speed = stream.ReadHalf();
+        bool grounded = stream.ReadBool();
+        if (!stream.IsValid) return;
         _networkSpeed = Math.Clamp(speed, 0f, 50f);
-        _networkGrounded = stream.ReceiveNext() is not false;
+        _networkGrounded = grounded;
     }
 
     protected override void Update()

@@ -223,11 +223,12 @@ public sealed class PlayerMyController : NetworkBehaviour, IStreamObserver
     {
         if (stream.IsWriting)
         {
-            stream.SendNext(crouching);
+            stream.WriteBool(crouching);
             return;
         }
-        // Anything but a boolean from the owner is ignored: the capsule keeps its stance.
-        if (stream.ReceiveNext() is not bool sit) return;
+        // A tick that does not read whole is ignored: the capsule keeps its stance.
+        bool sit = stream.ReadBool();
+        if (!stream.IsValid) return;
         IS_CROUCHING_Network = sit;
         UpdateCollider(sit);
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
@@ -34,7 +35,11 @@ public sealed class NetworkClient : IDisposable
     private int _sendRate = 15;
     private bool _disposed;
 
-    private readonly record struct Incoming(byte[]? Payload, Action? Local);
+    /// <summary>A message (in a pooled buffer when <paramref name="Pooled"/>) or a local event.</summary>
+    private readonly record struct Incoming(byte[]? Payload, int Length, bool Pooled, Action? Local)
+    {
+        public static Incoming Event(Action action) => new(null, 0, false, action);
+    }
 
     private NetworkClient(Runtime runtime)
     {
@@ -201,7 +206,7 @@ public sealed class NetworkClient : IDisposable
         {
             Warn($"cannot resolve '{settings.Host}': {e.Message}");
             State = ClientState.Connecting;
-            _incoming.Enqueue(new Incoming(null, () => HandleDisconnected(DisconnectCause.ConnectFailed)));
+            _incoming.Enqueue(Incoming.Event(() => HandleDisconnected(DisconnectCause.ConnectFailed)));
             return true;
         }
 
@@ -241,7 +246,7 @@ public sealed class NetworkClient : IDisposable
 
         _connection.Disconnect();
         _incoming.Clear();
-        _incoming.Enqueue(new Incoming(null, () => HandleDisconnected(DisconnectCause.ClientDisconnect)));
+        _incoming.Enqueue(Incoming.Event(() => HandleDisconnected(DisconnectCause.ClientDisconnect)));
     }
 
     private void OnTransportDisconnected(DisconnectReason reason, Refusal? refusal)
@@ -258,7 +263,7 @@ public sealed class NetworkClient : IDisposable
             cause = DisconnectCause.Refused;
         }
 
-        _incoming.Enqueue(new Incoming(null, () => HandleDisconnected(cause)));
+        _incoming.Enqueue(Incoming.Event(() => HandleDisconnected(cause)));
     }
 
     private void HandleDisconnected(DisconnectCause cause)
@@ -275,12 +280,13 @@ public sealed class NetworkClient : IDisposable
         Fire(c => c.OnDisconnected(cause));
     }
 
-    private void OnTransportReceive(byte[] payload)
+    private void OnTransportReceive(byte[] payload, int length)
     {
         Stats.MessagesIn++;
-        Stats.BytesIn += payload.Length;
-        if (payload.Length == 0)
+        Stats.BytesIn += length;
+        if (length == 0)
         {
+            ArrayPool<byte>.Shared.Return(payload);
             return;
         }
 
@@ -288,7 +294,7 @@ public sealed class NetworkClient : IDisposable
         {
             // Bookkeeping only, taken at once: a scene that starts while delivery is paused can
             // already instantiate with these ids.
-            var r = new WireReader(payload.AsSpan(1));
+            var r = new WireReader(payload.AsSpan(1, length - 1));
             if (SimpleMessage.TryReadViewIdsGranted(ref r, out int start, out int count))
             {
                 Registry.AddIdBlock(start, count);
@@ -298,19 +304,21 @@ public sealed class NetworkClient : IDisposable
                 Warn($"malformed {MessageKind.ViewIdsGranted} from the relay dropped ({r.Error})");
             }
 
+            ArrayPool<byte>.Shared.Return(payload);
             return;
         }
 
         if (payload[0] == (byte)MessageKind.StreamForward)
         {
-            Stats.StreamBytesIn += payload.Length;
+            Stats.StreamBytesIn += length;
             if (_paused)
             {
+                ArrayPool<byte>.Shared.Return(payload);
                 return; // stale by the time the scene is built
             }
         }
 
-        _incoming.Enqueue(new Incoming(payload, null));
+        _incoming.Enqueue(new Incoming(payload, length, true, null));
     }
 
     /// <summary>Drops the connection without telling the relay, as a crash would (tests of the
@@ -319,7 +327,7 @@ public sealed class NetworkClient : IDisposable
 
     /// <summary>Puts a message into the delivery queue as if the relay had sent it (tests replay
     /// captured packets out of order with this).</summary>
-    internal void InjectIncoming(byte[] payload) => _incoming.Enqueue(new Incoming(payload, null));
+    internal void InjectIncoming(byte[] payload) => _incoming.Enqueue(new Incoming(payload, payload.Length, false, null));
 
     /// <summary>Called for every message the relay sends, before it is queued (tests capture packets).</summary>
     internal Func<byte[], bool>? ReceiveFilter { get; set; }
@@ -354,6 +362,7 @@ public sealed class NetworkClient : IDisposable
         if (sequenced)
         {
             Stats.StreamBytesOut += span.Length;
+            Stats.StreamPacketsOut++;
         }
 
         Stats.MessagesOut++;
@@ -389,27 +398,44 @@ public sealed class NetworkClient : IDisposable
         while (!_paused && _incoming.Count > 0)
         {
             var item = _incoming.Dequeue();
+            byte[]? pooled = item.Pooled ? item.Payload : null;
             try
             {
                 if (item.Local is not null)
                 {
                     item.Local();
                 }
-                else if (ReceiveFilter is null || ReceiveFilter(item.Payload!))
+                else if (ReceiveFilter is null)
                 {
-                    Handle(item.Payload!);
+                    Handle(item.Payload!, item.Length);
+                }
+                else
+                {
+                    // Tests keep and replay what they see, so they get a buffer of their own.
+                    byte[] own = item.Pooled ? item.Payload.AsSpan(0, item.Length).ToArray() : item.Payload!;
+                    if (ReceiveFilter(own))
+                    {
+                        Handle(own, own.Length);
+                    }
                 }
             }
             catch (Exception e)
             {
                 _rt.ReportException(e, "network delivery");
             }
+            finally
+            {
+                if (pooled is not null)
+                {
+                    ArrayPool<byte>.Shared.Return(pooled);
+                }
+            }
         }
     }
 
-    private void Handle(byte[] payload)
+    private void Handle(byte[] payload, int length)
     {
-        if (payload.Length == 0)
+        if (length == 0)
         {
             Warn("empty message dropped");
             return;
@@ -418,17 +444,16 @@ public sealed class NetworkClient : IDisposable
         var kind = (MessageKind)payload[0];
         if (TraceMessages)
         {
-            NetLog.Debug($"received {kind} ({payload.Length} bytes)");
+            NetLog.Debug($"received {kind} ({length} bytes)");
         }
 
-        var r = new WireReader(payload.AsSpan(1));
         if (!_handlers.Knows(kind))
         {
             Warn($"unknown message kind {(byte)kind} from the relay dropped");
         }
-        else if (!_handlers.Dispatch(kind, ref r))
+        else if (!_handlers.Dispatch(payload, length, out var error))
         {
-            Warn($"malformed {kind} from the relay dropped ({r.Error})");
+            Warn($"malformed {kind} from the relay dropped ({error})");
         }
     }
 
@@ -520,7 +545,7 @@ public sealed class NetworkClient : IDisposable
         }
     }
 
-    internal void LocalEvent(Action action) => _incoming.Enqueue(new Incoming(null, action));
+    internal void LocalEvent(Action action) => _incoming.Enqueue(Incoming.Event(action));
 
     // ================================================================ lobby and rooms
 

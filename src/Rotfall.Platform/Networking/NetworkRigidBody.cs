@@ -32,32 +32,32 @@ public sealed class NetworkRigidBody : Component, IStreamObserver
         {
             if (SyncVelocity)
             {
-                stream.SendNext(body?.Velocity ?? Vector3.Zero);
+                stream.WriteVector3(body?.Velocity ?? Vector3.Zero);
             }
 
             if (SyncAngularVelocity)
             {
-                stream.SendNext(body?.AngularVelocity ?? Vector3.Zero);
+                stream.WriteVector3(body?.AngularVelocity ?? Vector3.Zero);
             }
 
             return;
         }
 
-        object? velocity = SyncVelocity ? stream.ReceiveNext() : null;
-        object? spin = SyncAngularVelocity ? stream.ReceiveNext() : null;
-        if (body is null || body.IsKinematic)
+        var velocity = SyncVelocity ? stream.ReadVector3() : Vector3.Zero;
+        var spin = SyncAngularVelocity ? stream.ReadVector3() : Vector3.Zero;
+        if (body is null || body.IsKinematic || !stream.IsValid)
         {
             return;
         }
 
-        if (velocity is Vector3 v)
+        if (SyncVelocity)
         {
-            body.Velocity = v;
+            body.Velocity = velocity;
         }
 
-        if (spin is Vector3 w)
+        if (SyncAngularVelocity)
         {
-            body.AngularVelocity = w;
+            body.AngularVelocity = spin;
         }
     }
 

@@ -15,6 +15,9 @@ public sealed class NetworkStats
 
     public long StreamBytesIn { get; internal set; }
 
+    /// <summary>State-stream packets sent (one a tick, more when a tick fills a packet).</summary>
+    public long StreamPacketsOut { get; internal set; }
+
     /// <summary>Instantiations from the network that were not built (a template the game did not
     /// register as network-instantiable, non-finite pose or data).</summary>
     public long RefusedInstantiations { get; internal set; }
@@ -25,6 +28,6 @@ public sealed class NetworkStats
 
     public void Reset()
     {
-        MessagesIn = MessagesOut = BytesIn = BytesOut = StreamBytesOut = StreamBytesIn = RefusedInstantiations = RefusedValues = 0;
+        MessagesIn = MessagesOut = BytesIn = BytesOut = StreamBytesOut = StreamBytesIn = StreamPacketsOut = RefusedInstantiations = RefusedValues = 0;
     }
 }

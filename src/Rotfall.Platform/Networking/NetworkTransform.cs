@@ -11,8 +11,10 @@ namespace Rotfall.Platform.Networking;
 /// stream runs dry the copy carries on along its last motion for at most <see cref="MaxExtrapolation"/>
 /// seconds; a pose further than <see cref="TeleportDistance"/> from the last is taken at once.
 /// </summary>
-/// <remarks>Values per tick: position, rotation, scale (each when synced), then the owner's time in whole
-/// milliseconds as an int (it wraps after 24 days; copies only use differences).</remarks>
+/// <remarks>Per tick: two bytes holding which of position, rotation and scale follow (and whether the
+/// rotation is a turn about the vertical only) and the owner's clock in 4 ms steps (12 bits; copies only
+/// use differences), then the position (12 bytes), the rotation (2 bytes for a turn about the vertical,
+/// else 6, packed) and the scale (12 bytes), each when the owner syncs it.</remarks>
 public sealed class NetworkTransform : Component, IStreamObserver
 {
     /// <summary>How fast the copy's view of the sender's clock may drift toward a new estimate (a share
@@ -22,11 +24,23 @@ public sealed class NetworkTransform : Component, IStreamObserver
     /// <summary>An estimate this far (seconds) from the one in use is taken at once (first ticks, a new route).</summary>
     private const double ClockSnap = 0.5;
 
+    /// <summary>After this long (seconds) without a tick the sender's clock is taken afresh: the
+    /// stamps wrap, so one too far apart could not be told from an older one.</summary>
+    private const double ClockForget = 5.0;
+
+    private const int HasPosition = 1, HasRotation = 2, HasScale = 4, YawOnly = 8, FlagBits = 4;
+
+    /// <summary>The owner's clock travels as 12 bits of 4 ms steps (it wraps every 16 s).</summary>
+    private const int StampBits = 12;
+    private const int StampMilliseconds = 4;
+    private const long StampMask = (1L << StampBits) - 1;
+
     private readonly TransformSnapshotBuffer _buffer = new();
     private NetworkView? _view;
     private int _sender;
     private int _lastStamp;
     private double _senderTime;
+    private double _lastArrival;
     private double _offsetEstimate;
     private double _offset;
     private bool _haveClock;
@@ -61,63 +75,80 @@ public sealed class NetworkTransform : Component, IStreamObserver
         var t = Transform;
         if (stream.IsWriting)
         {
+            var turn = t.LocalRotation;
+            bool yawOnly = SyncRotation && turn.X == 0 && turn.Z == 0 && (turn.Y != 0 || turn.W != 0) && float.IsFinite(turn.Y) && float.IsFinite(turn.W);
+            int flags = (SyncPosition ? HasPosition : 0) | (SyncRotation ? HasRotation : 0) | (SyncScale ? HasScale : 0) | (yawOnly ? YawOnly : 0);
+            int stamp = (int)((long)Math.Round(Runtime.Clock.RealTime * 1000.0 / StampMilliseconds) & StampMask);
+            int packed = flags | (stamp << FlagBits);
+            stream.WriteByte((byte)packed);
+            stream.WriteByte((byte)(packed >> 8));
             if (SyncPosition)
             {
-                stream.SendNext(t.LocalPosition);
+                stream.WriteVector3(t.LocalPosition);
             }
 
-            if (SyncRotation)
+            if (yawOnly)
             {
-                stream.SendNext(t.LocalRotation);
+                // A turn about the vertical only (every character): the angle in 16 bits.
+                double yaw = 2 * Math.Atan2(turn.Y, turn.W);
+                stream.WriteByte((byte)YawToBits(yaw));
+                stream.WriteByte((byte)(YawToBits(yaw) >> 8));
+            }
+            else if (SyncRotation)
+            {
+                stream.WriteRotation(turn);
             }
 
             if (SyncScale)
             {
-                stream.SendNext(t.LocalScale);
+                stream.WriteVector3(t.LocalScale);
             }
 
-            stream.SendNext(unchecked((int)(long)Math.Round(Runtime.Clock.RealTime * 1000.0)));
             return;
         }
 
-        // Take every value of ours before judging them, so the observers after this one read their own.
-        object? rawPosition = SyncPosition ? stream.ReceiveNext() : null;
-        object? rawRotation = SyncRotation ? stream.ReceiveNext() : null;
-        object? rawScale = SyncScale ? stream.ReceiveNext() : null;
-        if (stream.ReceiveNext() is not int stamp)
+        // Take every value the owner sent before judging them, so the observers after this one read their own.
+        int header = stream.ReadByte() | (stream.ReadByte() << 8);
+        bool hasPosition = (header & HasPosition) != 0, hasRotation = (header & HasRotation) != 0, hasScale = (header & HasScale) != 0;
+        var rawPosition = hasPosition ? stream.ReadVector3() : Vector3.Zero;
+        var rawRotation = !hasRotation ? Quaternion.Identity
+            : (header & YawOnly) != 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, (stream.ReadByte() | (stream.ReadByte() << 8)) * (MathF.Tau / 65536f))
+            : stream.ReadRotation();
+        var rawScale = hasScale ? stream.ReadVector3() : Vector3.One;
+        if (!stream.IsValid)
         {
             return;
         }
 
         bool any = _buffer.Count > 0;
-        var position = rawPosition is Vector3 p && VectorUtil.IsFinite(p) ? p : any ? _buffer.NewestPosition : t.LocalPosition;
-        var rotation = rawRotation is Quaternion q && float.IsFinite(q.LengthSquared()) && q.LengthSquared() > 1e-6f
-            ? Quaternion.Normalize(q)
-            : any ? _buffer.NewestRotation : t.LocalRotation;
-        var scale = rawScale is Vector3 s && VectorUtil.IsFinite(s) ? s : any ? _buffer.NewestScale : t.LocalScale;
-        Receive(info.Sender?.ActorNumber ?? 0, stamp, info.Timestamp, position, rotation, scale);
+        var position = hasPosition ? rawPosition : any ? _buffer.NewestPosition : t.LocalPosition;
+        var rotation = hasRotation ? rawRotation : any ? _buffer.NewestRotation : t.LocalRotation;
+        var scale = hasScale ? rawScale : any ? _buffer.NewestScale : t.LocalScale;
+        Receive(info.Sender?.ActorNumber ?? 0, header >> FlagBits, info.Timestamp, position, rotation, scale);
     }
+
+    private static int YawToBits(double yaw) => (int)((long)Math.Round(yaw / (2 * Math.PI) * 65536) & 0xFFFF);
 
     private void Receive(int sender, int stamp, double arrivedAt, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        if (!_haveClock || sender != _sender)
+        if (!_haveClock || sender != _sender || arrivedAt - _lastArrival > ClockForget)
         {
             // A new sender (first tick, or the view changed hands) has a clock of its own.
             _buffer.Clear();
             _sender = sender;
-            _senderTime = stamp / 1000.0;
+            _senderTime = stamp * StampMilliseconds / 1000.0;
             _offsetEstimate = _offset = arrivedAt - _senderTime;
             _haveClock = true;
         }
         else
         {
-            int elapsed = unchecked(stamp - _lastStamp);
+            int elapsed = ((stamp - _lastStamp) << (32 - StampBits)) >> (32 - StampBits);
             if (elapsed <= 0)
             {
                 return; // older than what this copy already holds
             }
 
-            _senderTime += elapsed / 1000.0;
+            _senderTime += elapsed * StampMilliseconds / 1000.0;
 
             // The smallest arrival-minus-send gap is the clock difference plus the quickest trip; it creeps
             // up slowly so a slower route does not leave the copy starved for good.
@@ -126,6 +157,7 @@ public sealed class NetworkTransform : Component, IStreamObserver
         }
 
         _lastStamp = stamp;
+        _lastArrival = arrivedAt;
         if (_buffer.Count > 0 && SyncPosition && Vector3.Distance(_buffer.NewestPosition, position) > TeleportDistance)
         {
             _buffer.Clear(); // a respawn or a teleport: no blending across it

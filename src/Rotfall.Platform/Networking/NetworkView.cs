@@ -50,6 +50,7 @@ public sealed class NetworkView : Component
 
     internal uint LastStreamSequence;
     internal int LastStreamSender;
+    internal double LastStreamTime;
     internal bool Registered;
 
     internal NetworkClient Client => _client ??= NetworkClient.Of(Runtime);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using LiteNetLib;
 using Rotfall.Protocol;
@@ -10,13 +11,15 @@ namespace Rotfall.Platform.Networking;
 internal sealed class RelayConnection
 {
     private readonly EventBasedNetListener _listener = new();
-    private readonly Action<byte[]> _received;
+    private readonly Action<byte[], int> _received;
     private readonly Action<DisconnectReason, Refusal?> _disconnected;
     private NetManager? _net;
     private NetPeer? _peer;
     private TransportLog.Inbox? _transportLog;
 
-    public RelayConnection(Action<byte[]> received, Action<DisconnectReason, Refusal?> disconnected)
+    /// <param name="received">Gets each message in a buffer rented from <see cref="ArrayPool{T}.Shared"/>
+    /// (its length given apart); the receiver returns it.</param>
+    public RelayConnection(Action<byte[], int> received, Action<DisconnectReason, Refusal?> disconnected)
     {
         _received = received;
         _disconnected = disconnected;
@@ -130,7 +133,10 @@ internal sealed class RelayConnection
     {
         if (peer == _peer)
         {
-            _received(reader.GetRemainingBytes());
+            var bytes = reader.GetRemainingBytesSpan();
+            byte[] buffer = ArrayPool<byte>.Shared.Rent(Math.Max(1, bytes.Length));
+            bytes.CopyTo(buffer);
+            _received(buffer, bytes.Length);
         }
     }
 }

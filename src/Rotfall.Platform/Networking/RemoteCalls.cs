@@ -13,6 +13,12 @@ internal sealed class RemoteCalls
     private readonly NetworkClient _client;
     private readonly List<(NetworkView View, string Method, object?[] Args)> _heldForMaster = new();
 
+    private const int MaxKeptArguments = 64;
+
+    /// <summary>Argument holders not in use; a handler that makes a call of its own takes another.</summary>
+    private readonly Stack<CallArguments> _spareArguments = new();
+    private readonly StringCache _strings = new();
+
     public RemoteCalls(NetworkClient client) => _client = client;
 
     public void OnLeftRoom() => _heldForMaster.Clear();
@@ -40,8 +46,7 @@ internal sealed class RemoteCalls
         }
     }
 
-    public void RegisterHandlers(MessageTable table) =>
-        table.On<RpcMessage>(MessageKind.RpcForward, RpcMessage.TryReadForward, Deliver, roomOnly: true);
+    public void RegisterHandlers(MessageTable table) => table.OnInPlace(MessageKind.RpcForward, Deliver, roomOnly: true);
 
     public void Send(NetworkView view, string method, RpcTarget target, int targetActor, object?[]? args)
     {
@@ -127,32 +132,80 @@ internal sealed class RemoteCalls
 
     private void Run(NetworkView view, string method, object?[] args, NetworkPlayer? sender)
     {
+        var held = TakeArguments();
+        try
+        {
+            held.Fill(args);
+            Run(view, method, held, sender);
+        }
+        finally
+        {
+            GiveBack(held);
+        }
+    }
+
+    private void Run(NetworkView view, string method, CallArguments args, NetworkPlayer? sender)
+    {
         var info = new NetworkMessageInfo(sender, view, _client.Runtime.Clock.RealTime);
         if (!RemoteCallDispatcher.Dispatch(view, method, args, info))
         {
-            string types = string.Join(", ", args.Select(a => a?.GetType().Name ?? "null"));
+            string types = args.Describe();
             _client.Warn(RemoteCallDispatcher.HasHandlerNamed(view.SceneObject, method)
                 ? $"remote call {method}({types}) on '{view.Name}': no handler takes these arguments"
                 : $"remote call {method}({types}) on '{view.Name}': no [RemoteCall] handler of that name");
         }
     }
 
-    private void Deliver(RpcMessage rpc)
+    private CallArguments TakeArguments() => _spareArguments.Count > 0 ? _spareArguments.Pop() : new CallArguments();
+
+    private void GiveBack(CallArguments args)
     {
-        if (!NetworkValues.AllFinite(rpc.Args))
+        args.Clear();
+        if (args.Capacity <= MaxKeptArguments)
         {
-            _client.Stats.RefusedValues++;
-            _client.Warn($"remote call {rpc.Method} from actor {rpc.Sender} refused: an argument is not finite");
-            return;
+            _spareArguments.Push(args); // one grown by a call of thousands of arguments is not kept
+        }
+    }
+
+    /// <summary>A forwarded call, read straight from the packet: the sender the relay stamped, the
+    /// view, the method (its name from the string cache) and the arguments unboxed.</summary>
+    private bool Deliver(byte[] packet, int bodyStart, ref WireReader r)
+    {
+        if (!r.TryReadInt32(out int senderActor) || !r.TryReadInt32(out int viewId)
+            || !r.TryReadStringBytes(out var methodUtf8, ProtocolLimits.MaxMethodNameLength * 4))
+        {
+            return false;
         }
 
-        var view = _client.Registry.Get(rpc.ViewId);
-        if (view is null)
+        var args = TakeArguments();
+        try
         {
-            _client.Warn($"remote call {rpc.Method} for unknown view {rpc.ViewId} from actor {rpc.Sender} dropped");
-            return;
-        }
+            if (!args.TryRead(ref r, _strings) || !r.ExpectEnd())
+            {
+                return false;
+            }
 
-        Run(view, rpc.Method, rpc.Args, _client.GetPlayer(rpc.Sender));
+            string method = _strings.Get(methodUtf8);
+            if (!args.AllFinite())
+            {
+                _client.Stats.RefusedValues++;
+                _client.Warn($"remote call {method} from actor {senderActor} refused: an argument is not finite");
+                return true;
+            }
+
+            var view = _client.Registry.Get(viewId);
+            if (view is null)
+            {
+                _client.Warn($"remote call {method} for unknown view {viewId} from actor {senderActor} dropped");
+                return true;
+            }
+
+            Run(view, method, args, _client.GetPlayer(senderActor));
+            return true;
+        }
+        finally
+        {
+            GiveBack(args);
+        }
     }
 }

@@ -16,8 +16,12 @@ internal sealed class StateStreams
     private readonly NetworkStream _stream = new();
     private readonly List<NetworkView> _viewScratch = new();
     private readonly HashSet<int> _warnedViews = new();
-    private double _lastStreamTime = double.NegativeInfinity;
+    private double _nextStreamTime = double.NegativeInfinity;
     private uint _sequence;
+
+    /// <summary>Sequence numbers wrap (16 bits, about 70 minutes at 15/s), so after this long
+    /// (seconds) without a tick a copy takes the next one whatever its number.</summary>
+    private const double SequenceMemory = 60;
     private int _entryCount;
 
     private readonly Action<string> _warnValue;
@@ -28,22 +32,27 @@ internal sealed class StateStreams
         _warnValue = message => _client.Warn(message);
     }
 
-    public void RegisterHandlers(MessageTable table) =>
-        table.On<StreamMessage>(MessageKind.StreamForward, StreamMessage.TryReadForward, Deliver, roomOnly: true);
+    public void RegisterHandlers(MessageTable table) => table.OnInPlace(MessageKind.StreamForward, Deliver, roomOnly: true);
 
-    public void OnJoinedRoom() => _lastStreamTime = double.NegativeInfinity;
+    public void OnJoinedRoom() => _nextStreamTime = double.NegativeInfinity;
 
     public void OnLeftRoom() => _warnedViews.Clear();
 
-    /// <summary>Sends this client's ticks when the send interval has passed.</summary>
+    /// <summary>Sends this client's ticks when the next one is due. The send clock steps by the
+    /// interval rather than restarting at the frame that sent, so the rate is the configured one
+    /// whatever the frame rate; after a stall (or the first tick) it starts again from now instead
+    /// of catching up in a burst.</summary>
     public void SendIfDue(NetPeer peer)
     {
         double now = _client.Runtime.Clock.RealTime;
-        if (now - _lastStreamTime >= (1.0 / _client.SendRate) - 1e-6)
+        if (now < _nextStreamTime - 1e-6)
         {
-            _lastStreamTime = now;
-            Write(peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - 16);
+            return;
         }
+
+        double interval = 1.0 / Math.Max(1, _client.SendRate);
+        _nextStreamTime = now - _nextStreamTime >= interval ? now + interval : _nextStreamTime + interval;
+        Write(peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - 16);
     }
 
     private void Write(int limit)
@@ -72,11 +81,12 @@ internal sealed class StateStreams
                 continue;
             }
 
-            int entrySize = 4 + 5 + _values.Length;
-            if (10 + _entries.Length + entrySize > limit)
+            const int header = 1 + StreamMessage.MaxForwardHeaderBytes;
+            int entrySize = StreamMessage.MaxEntryHeaderBytes + _values.Length;
+            if (header + _entries.Length + entrySize > limit)
             {
                 FlushPacket();
-                if (10 + entrySize > limit)
+                if (header + entrySize > limit)
                 {
                     if (_warnedViews.Add(-view.ViewId))
                     {
@@ -87,7 +97,7 @@ internal sealed class StateStreams
                 }
             }
 
-            StreamMessage.BeginEntry(_entries, view.ViewId, _values.WrittenSpan);
+            StreamMessage.WriteEntry(_entries, view.ViewId, _values.WrittenSpan);
             _entryCount++;
         }
 
@@ -102,59 +112,94 @@ internal sealed class StateStreams
         }
 
         _packet.Reset();
-        _packet.WriteByte((byte)MessageKind.Stream);
-        _packet.WriteUInt32(_sequence);
-        _packet.WriteVarUInt((uint)_entryCount);
+        StreamMessage.WriteRequestHeader(_packet, _sequence, _entryCount);
         _packet.WriteBytes(_entries.WrittenSpan);
         _client.Send(_packet, sequenced: true);
         _entries.Reset();
         _entryCount = 0;
     }
 
-    private void Deliver(StreamMessage tick)
+    /// <summary>Takes forwarded ticks (one, or several back to back) straight from the packet: the
+    /// framing of the whole message is checked first (a malformed one changes nothing), then each
+    /// entry is read by the observers of its view.</summary>
+    private bool Deliver(byte[] packet, int bodyStart, ref WireReader r)
     {
-        var sender = _client.GetPlayer(tick.Sender);
-        foreach (var entry in tick.Entries)
+        var check = r;
+        do
         {
-            var view = _client.Registry.Get(entry.ViewId);
-            if (view is null)
+            if (!StreamMessage.TryReadForwardHeader(ref check, out _, out _, out int entries))
             {
-                if (_warnedViews.Add(entry.ViewId))
+                return r.Fail(check.Error);
+            }
+
+            for (int i = 0; i < entries; i++)
+            {
+                if (!StreamMessage.TryReadEntry(ref check, out _, out _))
                 {
-                    _client.Warn($"state stream for unknown view {entry.ViewId} from actor {tick.Sender} dropped");
+                    return r.Fail(check.Error);
                 }
-
-                continue;
             }
-
-            if (_client.IsMine(view))
-            {
-                continue;
-            }
-
-            int actingOwner = view.OwnerActorNumber == 0 ? _client.MasterActorNumber : view.OwnerActorNumber;
-            if (tick.Sender != actingOwner)
-            {
-                continue; // a former owner's late tick
-            }
-
-            if (view.LastStreamSender == tick.Sender && (int)(tick.Sequence - view.LastStreamSequence) <= 0)
-            {
-                continue; // older than what this copy already shows
-            }
-
-            if (!NetworkValues.AllFinite(entry.Values))
-            {
-                _client.Stats.RefusedValues++;
-                _client.Warn($"state stream for {view} from actor {tick.Sender} refused: a value is not finite");
-                continue;
-            }
-
-            view.LastStreamSender = tick.Sender;
-            view.LastStreamSequence = tick.Sequence;
-            _stream.BeginRead(entry.Values);
-            ObserveAll(view, new NetworkMessageInfo(sender, view, _client.Runtime.Clock.RealTime));
         }
+        while (!check.AtEnd);
+
+        while (!r.AtEnd)
+        {
+            StreamMessage.TryReadForwardHeader(ref r, out int senderActor, out uint sequence, out int count);
+            var sender = _client.GetPlayer(senderActor);
+            for (int i = 0; i < count; i++)
+            {
+                StreamMessage.TryReadEntry(ref r, out int viewId, out var values);
+                DeliverEntry(senderActor, sender, sequence, viewId, packet, bodyStart + r.Position - values.Length, values.Length);
+            }
+        }
+
+        return true;
+    }
+
+    private void DeliverEntry(int senderActor, NetworkPlayer? sender, uint sequence, int viewId, byte[] packet, int offset, int length)
+    {
+        var view = _client.Registry.Get(viewId);
+        if (view is null)
+        {
+            if (_warnedViews.Add(viewId))
+            {
+                _client.Warn($"state stream for unknown view {viewId} from actor {senderActor} dropped");
+            }
+
+            return;
+        }
+
+        if (_client.IsMine(view))
+        {
+            return;
+        }
+
+        int actingOwner = view.OwnerActorNumber == 0 ? _client.MasterActorNumber : view.OwnerActorNumber;
+        if (senderActor != actingOwner)
+        {
+            return; // a former owner's late tick
+        }
+
+        double now = _client.Runtime.Clock.RealTime;
+        if (view.LastStreamSender == senderActor && (short)(ushort)(sequence - view.LastStreamSequence) <= 0
+            && now - view.LastStreamTime < SequenceMemory)
+        {
+            return; // older than what this copy already shows
+        }
+
+        _stream.BeginRead(packet, offset, length);
+        ObserveAll(view, new NetworkMessageInfo(sender, view, now));
+        _stream.EndRead();
+        if (!_stream.IsValid)
+        {
+            _client.Stats.RefusedValues++;
+            _client.Warn($"state stream for {view} from actor {senderActor} refused: {_stream.Problem}");
+            return;
+        }
+
+        view.LastStreamSender = senderActor;
+        view.LastStreamSequence = sequence;
+        view.LastStreamTime = now;
     }
 
     /// <summary>Runs every observed component of the view over the stream (writing on the owner, reading elsewhere).</summary>

@@ -1,37 +1,107 @@
 namespace Rotfall.Protocol.Messages;
 
 /// <summary>
-/// State-stream tick of one client: a sequence number (per sender, increasing) and, per view it
-/// owns, the encoded values its observers wrote. Layout after the kind byte (request):
-/// seq u32, count, then per entry: view id i32, byte length var-uint, that many bytes of values.
-/// The relay's forward puts the sender's actor number in front.
+/// State-stream tick of one client: a 16-bit sequence number (per sender, increasing, wrapping) and,
+/// per view it acts for, the bytes its observers wrote. What those bytes mean only the observers
+/// know (each writes and reads its own values in its own order), so the relay checks lengths and
+/// nothing else, and the receiving client validates while it decodes.
+/// Layout after the kind byte (request): seq u16, count var-uint, then per entry: view id var-uint,
+/// byte length var-uint, that many bytes. The relay's forward puts the sender's actor number
+/// (var-uint) in front of the sequence and copies the entries as they were. One forward message may
+/// carry several ticks back to back (the kind byte once, then each tick from its sender on), so a
+/// relay that holds a recipient's ticks can hand them over as one message: see <see cref="AppendForward"/>.
 /// </summary>
 public sealed record StreamMessage(int Sender, uint Sequence, IReadOnlyList<StreamEntry> Entries)
 {
-    /// <summary>Header of a request: sequence number and entry count (each entry needs five bytes or more).</summary>
+    /// <summary>Fewest bytes an entry takes (a one-byte view id and an empty length).</summary>
+    private const int MinEntryBytes = 2;
+
+    /// <summary>Largest entry header: a five-byte view id and a three-byte length.</summary>
+    public const int MaxEntryHeaderBytes = 8;
+
+    /// <summary>Largest forward header after the kind byte: sender, sequence, entry count.</summary>
+    public const int MaxForwardHeaderBytes = 5 + 2 + 3;
+
+    /// <summary>Header of a request: sequence number and entry count.</summary>
     public static bool TryReadRequestHeader(ref WireReader r, out uint sequence, out int count)
     {
         count = 0;
-        return r.TryReadUInt32(out sequence) && r.TryReadCount(out count, 5);
+        sequence = 0;
+        if (!r.TryReadUInt16(out ushort seq))
+        {
+            return false;
+        }
+
+        sequence = seq;
+        return r.TryReadCount(out count, MinEntryBytes);
     }
 
-    /// <summary>Header of the relay's forward; <paramref name="count"/> entries follow, written
-    /// with <see cref="BeginEntry"/> or copied from the request as they were.</summary>
-    public static void WriteForwardHeader(WireWriter w, int sender, uint sequence, int count)
+    /// <summary>Writes a request's header; <paramref name="count"/> entries follow (<see cref="WriteEntry"/>).</summary>
+    public static void WriteRequestHeader(WireWriter w, uint sequence, int count)
     {
-        w.WriteByte((byte)MessageKind.StreamForward);
-        w.WriteInt32(sender);
-        w.WriteUInt32(sequence);
+        w.WriteByte((byte)MessageKind.Stream);
+        w.WriteUInt16((ushort)sequence);
         w.WriteVarUInt((uint)count);
     }
 
-    /// <summary>Validates one entry in place and returns its view id and value bytes.</summary>
+    /// <summary>Header of the relay's forward; <paramref name="count"/> entries follow, copied from
+    /// the request as they were.</summary>
+    public static void WriteForwardHeader(WireWriter w, int sender, uint sequence, int count)
+    {
+        w.WriteByte((byte)MessageKind.StreamForward);
+        w.WriteVarUInt((uint)sender);
+        w.WriteUInt16((ushort)sequence);
+        w.WriteVarUInt((uint)count);
+    }
+
+    /// <summary>Adds the forward <paramref name="forward"/> (a whole message as
+    /// <see cref="WriteForwardHeader"/> began it) to <paramref name="batch"/>, which then carries
+    /// every tick added so far in one message.</summary>
+    public static void AppendForward(WireWriter batch, ReadOnlySpan<byte> forward)
+    {
+        if (batch.Length == 0)
+        {
+            batch.WriteByte((byte)MessageKind.StreamForward);
+        }
+
+        batch.WriteBytes(forward[1..]);
+    }
+
+    /// <summary>Header of a forward (client side): the sender, the sequence and the entry count.</summary>
+    public static bool TryReadForwardHeader(ref WireReader r, out int sender, out uint sequence, out int count)
+    {
+        sender = 0;
+        count = 0;
+        sequence = 0;
+        if (!r.TryReadVarUInt(out uint rawSender) || !r.TryReadUInt16(out ushort seq))
+        {
+            return false;
+        }
+
+        if (rawSender is 0 or > int.MaxValue)
+        {
+            return r.Fail(WireError.OutOfRange);
+        }
+
+        sender = (int)rawSender;
+        sequence = seq;
+        return r.TryReadCount(out count, MinEntryBytes);
+    }
+
+    /// <summary>Reads one entry in place: its view id and its value bytes (checked against the
+    /// bytes left, not decoded).</summary>
     public static bool TryReadEntry(ref WireReader r, out int viewId, out ReadOnlySpan<byte> values)
     {
         values = default;
-        if (!r.TryReadInt32(out viewId) || !r.TryReadVarUInt(out uint length))
+        viewId = 0;
+        if (!r.TryReadVarUInt(out uint rawView) || !r.TryReadVarUInt(out uint length))
         {
             return false;
+        }
+
+        if (rawView is 0 or > int.MaxValue)
+        {
+            return r.Fail(WireError.OutOfRange);
         }
 
         if (length > (uint)r.Remaining)
@@ -39,52 +109,48 @@ public sealed record StreamMessage(int Sender, uint Sequence, IReadOnlyList<Stre
             return r.Fail(WireError.Truncated);
         }
 
-        if (!r.TryReadBytes((int)length, out values))
-        {
-            return false;
-        }
-
-        var inner = new WireReader(values);
-        while (!inner.AtEnd)
-        {
-            if (!ValueCodec.TrySkip(ref inner))
-            {
-                return r.Fail(inner.Error);
-            }
-        }
-
-        return true;
+        viewId = (int)rawView;
+        return r.TryReadBytes((int)length, out values);
     }
 
-    /// <summary>Decodes the values of one entry (client side).</summary>
-    public static bool TryDecodeValues(ReadOnlySpan<byte> values, List<object?> into, out WireError error)
+    /// <summary>Writes one entry whose value bytes are already encoded in <paramref name="values"/>.</summary>
+    public static void WriteEntry(WireWriter w, int viewId, ReadOnlySpan<byte> values)
     {
-        var inner = new WireReader(values);
-        while (!inner.AtEnd)
+        w.WriteVarUInt((uint)viewId);
+        w.WriteVarUInt((uint)values.Length);
+        w.WriteBytes(values);
+    }
+
+    /// <summary>Reads every tick of a forward into records (tests and tools; the client decodes in place).</summary>
+    public static bool TryReadForwards(ref WireReader r, out List<StreamMessage> ticks)
+    {
+        ticks = new List<StreamMessage>();
+        do
         {
-            if (!ValueCodec.TryRead(ref inner, out object? v))
+            if (!TryReadOneForward(ref r, out var tick))
             {
-                error = inner.Error;
                 return false;
             }
 
-            into.Add(v);
+            ticks.Add(tick);
         }
+        while (!r.AtEnd);
 
-        error = WireError.None;
         return true;
     }
 
-    public static bool TryReadForward(ref WireReader r, out StreamMessage msg)
+    /// <summary>Reads a forward of one tick into a record (tests and tools).</summary>
+    public static bool TryReadForward(ref WireReader r, out StreamMessage msg) => TryReadOneForward(ref r, out msg) && r.ExpectEnd();
+
+    private static bool TryReadOneForward(ref WireReader r, out StreamMessage msg)
     {
         msg = null!;
-        if (!r.TryReadInt32(out int sender) || !r.TryReadUInt32(out uint seq) || !r.TryReadCount(out int count, 5))
+        if (!TryReadForwardHeader(ref r, out int sender, out uint seq, out int count))
         {
             return false;
         }
 
         var entries = new List<StreamEntry>(count);
-        var values = new List<object?>();
         for (int i = 0; i < count; i++)
         {
             if (!TryReadEntry(ref r, out int view, out var bytes))
@@ -92,51 +158,21 @@ public sealed record StreamMessage(int Sender, uint Sequence, IReadOnlyList<Stre
                 return false;
             }
 
-            values.Clear();
-            if (!TryDecodeValues(bytes, values, out var error))
-            {
-                return r.Fail(error);
-            }
-
-            entries.Add(new StreamEntry(view, values.ToArray()));
-        }
-
-        if (!r.ExpectEnd())
-        {
-            return false;
+            entries.Add(new StreamEntry(view, bytes.ToArray()));
         }
 
         msg = new StreamMessage(sender, seq, entries);
         return true;
     }
 
-    /// <summary>Writes a whole request from decoded entries (tests and tools; the client builds
-    /// its ticks incrementally with <see cref="BeginEntry"/>).</summary>
+    /// <summary>Writes a whole request from its entries (tests and tools; the client builds its
+    /// ticks incrementally).</summary>
     public void WriteRequest(WireWriter w)
     {
-        w.WriteByte((byte)MessageKind.Stream);
-        w.WriteUInt32(Sequence);
-        w.WriteVarUInt((uint)Entries.Count);
-        var scratch = new WireWriter();
+        WriteRequestHeader(w, Sequence, Entries.Count);
         foreach (var entry in Entries)
         {
-            scratch.Reset();
-            foreach (object? v in entry.Values)
-            {
-                ValueCodec.Write(scratch, v);
-            }
-
-            w.WriteInt32(entry.ViewId);
-            w.WriteVarUInt((uint)scratch.Length);
-            w.WriteBytes(scratch.WrittenSpan);
+            WriteEntry(w, entry.ViewId, entry.Bytes);
         }
-    }
-
-    /// <summary>Starts an entry whose value bytes are already encoded in <paramref name="values"/>.</summary>
-    public static void BeginEntry(WireWriter w, int viewId, ReadOnlySpan<byte> values)
-    {
-        w.WriteInt32(viewId);
-        w.WriteVarUInt((uint)values.Length);
-        w.WriteBytes(values);
     }
 }

@@ -90,7 +90,15 @@ public class NonFiniteInputTests
         mallory.Rpc(ballView, RpcTarget.All, "Place", new object?[] { Vector3.Zero, q });
         mallory.Rpc(ballView, RpcTarget.All, "Scale", new object?[] { bad });
         mallory.Rpc(ballView, RpcTarget.All, "Push", new object?[] { new PropertyTable { ["v"] = (double)bad } });
-        mallory.Send(w => new StreamMessage(0, 1, new[] { new StreamEntry(own[0], new object?[] { Vector3.Zero, Quaternion.Identity, 0, v, Vector3.Zero }) }).WriteRequest(w), sequenced: true);
+        // The ball's tick as its observers lay it out: the transform's flags (position and rotation) and
+        // clock, its pose, then the body's velocity (the bad one) and spin.
+        var tick = new WireWriter();
+        tick.WriteBytes(new byte[] { 3, 0 });
+        tick.WriteVector3(Vector3.Zero);
+        PackedRotation.Write(tick, Quaternion.Identity);
+        tick.WriteVector3(v);
+        tick.WriteVector3(Vector3.Zero);
+        mallory.Send(w => new StreamMessage(0, 1, new[] { new StreamEntry(own[0], tick.ToArray()) }).WriteRequest(w), sequenced: true);
         mallory.Rpc(ballView, RpcTarget.All, "Push", new object?[] { Vector3.UnitX });
         var pushesOnB = b.Client.GetView(ballView)!.GetComponent<Knockback>()!;
         rig.StepUntil(() => { mallory.Poll(); return pushesOnB.Pushes.Contains(Vector3.UnitX); }, "the honest push after the bad ones arrives");

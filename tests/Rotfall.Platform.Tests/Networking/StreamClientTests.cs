@@ -30,7 +30,7 @@ public class StreamClientTests
 
             var r = new WireReader(payload.AsSpan(1));
             Assert.True(StreamMessage.TryReadForward(ref r, out var tick));
-            held.Add(((int)tick.Entries.Single().Values[^2]!, payload)); // the counter, before its "tag"
+            held.Add((Counter(tick.Entries.Single().Bytes), payload));
             return false;
         };
         for (int value = 1; value <= 3; value++)
@@ -54,6 +54,17 @@ public class StreamClientTests
         // In order, newer ticks are taken.
         mine.GetComponent<CounterStream>()!.Value = 4;
         rig.StepUntil(() => copy.Value == 4, "a fresh tick arrives");
+    }
+
+    /// <summary>The counter of a player's entry: its last two values, the tagged int and its "tag"
+    /// (five bytes each), come after the transform's.</summary>
+    private static int Counter(byte[] entry)
+    {
+        var r = new WireReader(entry.AsSpan(entry.Length - 10));
+        Assert.True(ValueCodec.TryRead(ref r, out object? value));
+        Assert.True(ValueCodec.TryRead(ref r, out object? tag) && r.AtEnd);
+        Assert.Equal("tag", tag);
+        return (int)value!;
     }
 
     [Fact]
@@ -87,5 +98,34 @@ public class StreamClientTests
         Assert.Equal(target, mine.Transform.Position);
         Assert.Equal(0, a.Runtime.ExceptionCount + b.Runtime.ExceptionCount);
         Assert.NotNull(crateA);
+    }
+
+    public static TheoryData<string, double, double> FrameRates => new()
+    {
+        { "60 fps, uneven", 60, 0.15 },
+        { "144 fps", 144, 0 },
+        { "20 fps", 20, 0 },
+        { "31 fps, uneven", 31, 0.3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void Ticks_go_out_at_the_configured_rate_whatever_the_frame_rate(string name, double fps, double jitter)
+    {
+        using var rig = new NetworkTestRig();
+        var clients = rig.Room("R", NetContent.Register, "A", "B");
+        var a = clients[0];
+        a.Do(() => Network.Instantiate("Player", Vector3.Zero, Quaternion.Identity));
+        rig.Step(5);
+        a.Client.Stats.Reset();
+        double seconds = 0;
+        for (int frame = 0; seconds < 10; frame++)
+        {
+            float dt = (float)((1 + (jitter * Math.Sin(frame * 2.3))) / fps);
+            seconds += dt;
+            a.Runtime.Step(dt);
+        }
+
+        Assert.True(Math.Abs(a.Client.Stats.StreamPacketsOut - 150) <= 1, $"{name}: {a.Client.Stats.StreamPacketsOut} ticks in 10 s at 15/s");
     }
 }
