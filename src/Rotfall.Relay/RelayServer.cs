@@ -28,7 +28,10 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     private readonly RelayStats _stats = new();
     private readonly RelayLobby _lobby;
     private readonly MessageTable<RelaySession> _handlers;
+    private readonly List<RelaySession> _holding = new();
     private RelayStats _lastStats = new();
+    private long _nextStreamFlush;
+    private long _receivedAt;
     private long _lastLobbyFlush;
     private long _lastStatsLine;
     private Thread? _thread;
@@ -37,9 +40,10 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     public RelayServer(RelayOptions? options = null, Action<string>? log = null)
     {
         Options = options ?? new RelayOptions();
+        Now = () => _clock.ElapsedTicks;
         _log = log ?? (line => Console.WriteLine($"{DateTime.Now:HH:mm:ss.fff} relay: {line}"));
-        _refusalLog = new LogThrottle(Log, Options.RefusalLogLinesPerSecond, Stopwatch.Frequency, () => _clock.ElapsedTicks);
-        _warningLog = new LogThrottle(Log, 1, Stopwatch.Frequency, () => _clock.ElapsedTicks);
+        _refusalLog = new LogThrottle(Log, Options.RefusalLogLinesPerSecond, Stopwatch.Frequency, () => Now());
+        _warningLog = new LogThrottle(Log, 1, Stopwatch.Frequency, () => Now());
         _net = new NetManager(_listener)
         {
             ChannelsCount = Channels.Count,
@@ -60,6 +64,9 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     }
 
     public RelayOptions Options { get; }
+
+    /// <summary>The relay's clock in <see cref="Stopwatch"/> ticks; tests put a virtual one here.</summary>
+    internal Func<long> Now { get; set; }
 
     /// <summary>The bound UDP port (useful after starting on port 0).</summary>
     public int Port => _net.LocalPort;
@@ -107,8 +114,9 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             throw new InvalidOperationException($"relay could not bind {bindAddress} port {port}");
         }
 
-        _lastLobbyFlush = _clock.ElapsedTicks;
-        _lastStatsLine = _clock.ElapsedTicks;
+        _lastLobbyFlush = Now();
+        _nextStreamFlush = Now();
+        _lastStatsLine = Now();
         _transportLog ??= TransportLog.Attach(line => _warningLog.Write("transport", $"transport {line}"));
         Log($"listening on {bindAddress}:{Port}");
     }
@@ -146,7 +154,23 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         }
 
         _net.PollEvents();
-        long now = _clock.ElapsedTicks;
+        long now = Now();
+        if (_holding.Count > 0 && now >= _nextStreamFlush)
+        {
+            FlushStreams();
+        }
+
+        if (now >= _nextStreamFlush)
+        {
+            // Stepped, not restarted, so the flushes keep their pace; a long stall does not
+            // make them run back to back.
+            long interval = Math.Max(1, Ticks(Options.StreamFlushInterval));
+            _nextStreamFlush += interval;
+            if (_nextStreamFlush <= now)
+            {
+                _nextStreamFlush = now + interval;
+            }
+        }
         if (_lobby.HasChanges && now - _lastLobbyFlush >= Ticks(Options.LobbyUpdateInterval))
         {
             _lastLobbyFlush = now;
@@ -243,8 +267,8 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
         var peer = request.Accept();
         var session = new RelaySession(peer, hello!.GameVersion, nickname,
-            new RateLimiter(Options.MessageRatePerSecond, Options.MessageBurst, _clock.ElapsedTicks, Stopwatch.Frequency),
-            new RateLimiter(Options.ByteRatePerSecond, Math.Max(Options.ByteBurst, ProtocolLimits.MaxMessageBytes), _clock.ElapsedTicks, Stopwatch.Frequency));
+            new RateLimiter(Options.MessageRatePerSecond, Options.MessageBurst, Now(), Stopwatch.Frequency),
+            new RateLimiter(Options.ByteRatePerSecond, Math.Max(Options.ByteBurst, ProtocolLimits.MaxMessageBytes), Now(), Stopwatch.Frequency));
         peer.Tag = session;
         _sessions.Add(session);
     }
@@ -273,6 +297,8 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
         peer.Tag = null;
         _sessions.Remove(session);
+        session.Connected = false;
+        session.Held.Clear();
         if (session.Room is not null)
         {
             _lobby.LeaveRoom(session, "disconnected");
@@ -294,7 +320,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         // flooder's keeps the queue, and so everybody else's latency, bounded.
         if (!sequenced && from != to && to.Connected
             && to.Peer.GetPacketsCountInReliableQueue(Channels.Reliable, ordered: true) >= Options.SendQueueSoftLimit
-            && from.ByteLimiter.Fill(_clock.ElapsedTicks) < 0.5)
+            && from.ByteLimiter.Fill(Now()) < 0.5)
         {
             _stats.Dropped++;
             _warningLog.Write($"send queue #{from.Id}",
@@ -302,7 +328,64 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             return;
         }
 
+        if (sequenced && Options.StreamFlushInterval > TimeSpan.Zero)
+        {
+            Hold(to, message);
+            return;
+        }
+
         Send(to, message, sequenced);
+    }
+
+    /// <summary>Keeps a stream forward for the next flush; a recipient whose held bytes pass the
+    /// bound gets them at once.</summary>
+    private void Hold(RelaySession to, WireWriter message)
+    {
+        if (!to.Connected || message.Length > to.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced))
+        {
+            return;
+        }
+
+        if (!to.Held.Listed)
+        {
+            to.Held.Listed = true;
+            _holding.Add(to);
+        }
+
+        to.Held.Add(to.Room, message.WrittenSpan, _receivedAt);
+        if (to.Held.Bytes >= Options.StreamHoldBytes)
+        {
+            HandOver(to);
+        }
+    }
+
+    /// <summary>Hands every held stream forward to the transport, each recipient's together.</summary>
+    private void FlushStreams()
+    {
+        foreach (var session in _holding)
+        {
+            HandOver(session);
+            session.Held.Listed = false;
+        }
+
+        _holding.Clear();
+    }
+
+    private void HandOver(RelaySession session)
+    {
+        var held = session.Held;
+        if (session.Connected && held.Room is not null && held.Room == session.Room)
+        {
+            for (int i = 0; i < held.Count; i++)
+            {
+                var span = held[i];
+                session.Peer.Send(span, Channels.Stream, DeliveryMethod.Sequenced);
+                _stats.MessagesOut++;
+                _stats.BytesOut += span.Length;
+            }
+        }
+
+        held.Clear();
     }
 
     private void Send(RelaySession session, WireWriter w, bool sequenced = false)
@@ -366,17 +449,18 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         }
 
         var payload = packet.GetRemainingBytesSpan();
+        _receivedAt = Now();
         _stats.MessagesIn++;
         _stats.BytesIn += payload.Length;
 
-        if (!session.Limiter.TryTake(_clock.ElapsedTicks))
+        if (!session.Limiter.TryTake(Now()))
         {
             _stats.Refused++;
             NoteFlood(session);
             return;
         }
 
-        if (!session.ByteLimiter.TryTake(_clock.ElapsedTicks, payload.Length))
+        if (!session.ByteLimiter.TryTake(Now(), payload.Length))
         {
             _stats.Refused++;
             _warningLog.Write($"byte budget #{session.Id}",
