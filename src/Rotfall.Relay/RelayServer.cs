@@ -22,6 +22,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     private IDisposable? _transportLog;
     private readonly NetManager _net;
     private readonly EventBasedNetListener _listener = new();
+    private readonly TrafficSignal _traffic = new();
     private readonly List<RelaySession> _sessions = new();
     private readonly WireWriter _writer = new(4096);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -36,6 +37,11 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     private long _lastStatsLine;
     private Thread? _thread;
     private volatile bool _stopRequested;
+    private bool _handedOff;
+    private long _events;
+
+    /// <summary>Longest the loop waits with nothing due, for the transport's own events (timeouts).</summary>
+    private static readonly TimeSpan IdleWait = TimeSpan.FromMilliseconds(20);
 
     public RelayServer(RelayOptions? options = null, Action<string>? log = null)
     {
@@ -44,7 +50,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         _log = log ?? (line => Console.WriteLine($"{DateTime.Now:HH:mm:ss.fff} relay: {line}"));
         _refusalLog = new LogThrottle(Log, Options.RefusalLogLinesPerSecond, Stopwatch.Frequency, () => Now());
         _warningLog = new LogThrottle(Log, 1, Stopwatch.Frequency, () => Now());
-        _net = new NetManager(_listener)
+        _net = new NetManager(_listener, _traffic)
         {
             ChannelsCount = Channels.Count,
             AutoRecycle = true,
@@ -132,10 +138,21 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         _stopRequested = false;
         _thread = new Thread(() =>
         {
+            bool woken = false;
             while (!_stopRequested)
             {
+                long before = _events;
                 Poll();
-                Thread.Sleep(1);
+
+                // Traffic wakes the loop a moment before the transport queues it as an event;
+                // when a wake found nothing, look again soon rather than at the next due time.
+                int wait = MillisecondsUntilDue();
+                if (woken && _events == before)
+                {
+                    wait = Math.Min(wait, 1);
+                }
+
+                woken = _traffic.Wait(wait);
             }
         })
         {
@@ -186,7 +203,36 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         _refusalLog.Flush();
         _warningLog.Flush();
 
-        _net.TriggerUpdate();
+        // The transport sends what was handed to it on its own thread; wake that only when
+        // there is something to send (it acknowledges and pings on its own clock).
+        if (_handedOff)
+        {
+            _handedOff = false;
+            _net.TriggerUpdate();
+        }
+    }
+
+    /// <summary>Milliseconds until the next flush, lobby update or stats line, at most <see cref="IdleWait"/>.</summary>
+    private int MillisecondsUntilDue()
+    {
+        long now = Now();
+        long due = now + Ticks(IdleWait);
+        if (_holding.Count > 0)
+        {
+            due = Math.Min(due, _nextStreamFlush);
+        }
+
+        if (_lobby.HasChanges)
+        {
+            due = Math.Min(due, _lastLobbyFlush + Ticks(Options.LobbyUpdateInterval));
+        }
+
+        if (Options.StatsInterval > TimeSpan.Zero)
+        {
+            due = Math.Min(due, _lastStatsLine + Ticks(Options.StatsInterval));
+        }
+
+        return due <= now ? 0 : (int)Math.Ceiling((due - now) * 1000.0 / Stopwatch.Frequency);
     }
 
     public void Stop()
@@ -194,6 +240,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         if (_thread is not null)
         {
             _stopRequested = true;
+            _traffic.Wake();
             if (Thread.CurrentThread != _thread)
             {
                 _thread.Join();
@@ -229,6 +276,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
+        _events++;
         var reader = new WireReader(request.Data.GetRemainingBytesSpan());
         Refusal? refusal = null;
         Hello? hello = null;
@@ -275,6 +323,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
     private void OnPeerConnected(NetPeer peer)
     {
+        _events++;
         if (peer.Tag is not RelaySession session)
         {
             return;
@@ -290,6 +339,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        _events++;
         if (peer.Tag is not RelaySession session)
         {
             return;
@@ -380,6 +430,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             {
                 var span = held[i];
                 session.Peer.Send(span, Channels.Stream, DeliveryMethod.Sequenced);
+                _handedOff = true;
                 _stats.MessagesOut++;
                 _stats.BytesOut += span.Length;
             }
@@ -419,6 +470,8 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             session.Peer.Send(span, Channels.Reliable, DeliveryMethod.ReliableOrdered);
         }
 
+        _handedOff = true;
+
         _stats.MessagesOut++;
         _stats.BytesOut += span.Length;
     }
@@ -443,6 +496,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
+        _events++;
         if (peer.Tag is not RelaySession session)
         {
             return;

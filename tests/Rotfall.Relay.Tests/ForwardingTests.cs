@@ -59,11 +59,12 @@ public class ForwardingTests
         Assert.Empty(d.All<StreamMessage>());
 
         room.Advance(TimeSpan.FromMilliseconds(10));
-        room.H.Until(() => d.All<StreamMessage>().Count == 4, "the held ticks arrive");
+        room.H.Until(() => d.All<StreamMessage>().Count == 4 && room.Clients[0].All<StreamMessage>().Count == 4
+            && room.Clients[1].All<StreamMessage>().Count == 1, "the held ticks arrive");
         // Every held tick, none dropped as stale by the sequenced channel, in the relay's order.
         Assert.Equal(new[] { (2, 1u), (2, 2u), (2, 3u), (3, 1u) }, d.All<StreamMessage>().Select(m => (m.Sender, m.Sequence)));
-        Assert.Equal(4, room.Clients[0].All<StreamMessage>().Count);
-        Assert.Single(room.Clients[1].All<StreamMessage>());
+        room.H.Settle(50);
+        Assert.Equal(4, d.All<StreamMessage>().Count);
     }
 
     public static TheoryData<int, int, bool> Holds() => new()
