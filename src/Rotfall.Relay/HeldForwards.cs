@@ -9,6 +9,7 @@ internal sealed class HeldForwards
 {
     private byte[] _bytes = new byte[512];
     private readonly List<int> _ends = new();
+    private readonly List<long> _received = new();
 
     public RelayRoom? Room { get; private set; }
 
@@ -19,20 +20,12 @@ internal sealed class HeldForwards
 
     public int Bytes { get; private set; }
 
-    /// <summary>Receive time (stopwatch ticks) of the oldest message held here.</summary>
-    public long OldestTicks { get; private set; }
-
     public void Add(RelayRoom? room, ReadOnlySpan<byte> message, long receivedTicks)
     {
         if (room != Room)
         {
             Clear();
             Room = room;
-        }
-
-        if (_ends.Count == 0)
-        {
-            OldestTicks = receivedTicks;
         }
 
         if (Bytes + message.Length > _bytes.Length)
@@ -43,7 +36,11 @@ internal sealed class HeldForwards
         message.CopyTo(_bytes.AsSpan(Bytes));
         Bytes += message.Length;
         _ends.Add(Bytes);
+        _received.Add(receivedTicks);
     }
+
+    /// <summary>When the relay received the message held at <paramref name="index"/> (stopwatch ticks).</summary>
+    public long ReceivedAt(int index) => _received[index];
 
     public ReadOnlySpan<byte> this[int index]
     {
@@ -57,6 +54,7 @@ internal sealed class HeldForwards
     public void Clear()
     {
         _ends.Clear();
+        _received.Clear();
         Bytes = 0;
         Room = null;
     }

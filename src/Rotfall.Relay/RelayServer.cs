@@ -33,6 +33,9 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     private RelayStats _lastStats = new();
     private long _nextStreamFlush;
     private long _receivedAt;
+    private readonly LatencyHistogram _otherHandOff = new();
+    private readonly LatencyHistogram _streamHandOff = new();
+    private int _ipUdpHeaderBytes = 28;
     private long _lastLobbyFlush;
     private long _lastStatsLine;
     private Thread? _thread;
@@ -59,6 +62,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             UpdateTime = 5,
             UnconnectedMessagesEnabled = false,
             IPv6Enabled = false,
+            EnableStatistics = true,
         };
         _lobby = new RelayLobby(this, Options, _stats);
         _handlers = new RelayHandlers(this, _lobby).Table;
@@ -86,6 +90,11 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         {
             _stats.Peers = _sessions.Count;
             _stats.Rooms = _lobby.RoomCount;
+            var wire = _net.Statistics;
+            _stats.DatagramsOut = wire.PacketsSent;
+            _stats.DatagramsIn = wire.PacketsReceived;
+            _stats.WireBytesOut = wire.BytesSent + wire.PacketsSent * _ipUdpHeaderBytes;
+            _stats.WireBytesIn = wire.BytesReceived + wire.PacketsReceived * _ipUdpHeaderBytes;
             return _stats;
         }
     }
@@ -108,6 +117,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         if (bindAddress.AddressFamily == AddressFamily.InterNetworkV6)
         {
             _net.IPv6Enabled = true;
+            _ipUdpHeaderBytes = 48;
             started = _net.Start(IPAddress.None, bindAddress, port);
         }
         else
@@ -260,6 +270,10 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     }
 
     public void Dispose() => Stop();
+
+    private static string Ms(LatencyHistogram h) => h.Count == 0
+        ? "-"
+        : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{h.Percentile(0.99):0.##} ms");
 
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
 
@@ -434,6 +448,12 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
                 _stats.MessagesOut++;
                 _stats.BytesOut += span.Length;
             }
+
+            long now = Now();
+            for (int i = 0; i < held.Count; i++)
+            {
+                _streamHandOff.Record(now - held.ReceivedAt(i));
+            }
         }
 
         held.Clear();
@@ -506,6 +526,10 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         _receivedAt = Now();
         _stats.MessagesIn++;
         _stats.BytesIn += payload.Length;
+        if (payload.Length > 0 && payload[0] == (byte)MessageKind.Stream)
+        {
+            _stats.StreamsIn++;
+        }
 
         if (!session.Limiter.TryTake(Now()))
         {
@@ -535,6 +559,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             return;
         }
 
+        long sentBefore = _stats.MessagesOut;
         try
         {
             switch (_handlers.Dispatch(session, payload, out var error))
@@ -553,6 +578,12 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             _stats.Refused++;
             _warningLog.Write($"errors from #{session.Id}", $"error handling {(MessageKind)payload[0]} from {session.Describe()}: {ex.GetType().Name}: {ex.Message}");
         }
+
+        // Held stream forwards are timed when they are handed over; everything else is sent here.
+        if (_stats.MessagesOut != sentBefore)
+        {
+            (payload[0] == (byte)MessageKind.Stream ? _streamHandOff : _otherHandOff).Record(Now() - _receivedAt);
+        }
     }
 
     private void NoteFlood(RelaySession session) =>
@@ -562,8 +593,15 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     {
         var now = Stats.Snapshot();
         double seconds = Math.Max(0.001, (double)elapsedTicks / Stopwatch.Frequency);
+        int peers = Math.Max(1, now.Peers);
+        double wireOut = (now.WireBytesOut - _lastStats.WireBytesOut) / seconds;
+        double ticksIn = (now.StreamsIn - _lastStats.StreamsIn) / seconds;
         Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"stats: peers {now.Peers}, rooms {now.Rooms}, in {(now.MessagesIn - _lastStats.MessagesIn) / seconds:0.#} msg/s {(now.BytesIn - _lastStats.BytesIn) / seconds:0} B/s, out {(now.MessagesOut - _lastStats.MessagesOut) / seconds:0.#} msg/s {(now.BytesOut - _lastStats.BytesOut) / seconds:0} B/s, refused {now.Refused - _lastStats.Refused}"));
+            $"stats: peers {now.Peers}, rooms {now.Rooms}, in {(now.MessagesIn - _lastStats.MessagesIn) / seconds:0.#} msg/s {(now.BytesIn - _lastStats.BytesIn) / seconds:0} B/s, out {(now.MessagesOut - _lastStats.MessagesOut) / seconds:0.#} msg/s {(now.BytesOut - _lastStats.BytesOut) / seconds:0} B/s, refused {now.Refused - _lastStats.Refused}"
+            + $"; wire out {wireOut:0} B/s ({wireOut / peers / 1024:0.0} KB/s a peer) in {(now.WireBytesIn - _lastStats.WireBytesIn) / seconds:0} B/s, datagrams out {(now.DatagramsOut - _lastStats.DatagramsOut) / seconds:0.#}/s in {(now.DatagramsIn - _lastStats.DatagramsIn) / seconds:0.#}/s"
+            + $", ticks in {ticksIn:0.#}/s ({ticksIn / peers:0.#} a peer), received to handed over p99 streams {Ms(_streamHandOff)} others {Ms(_otherHandOff)}"));
         _lastStats = now;
+        _otherHandOff.Clear();
+        _streamHandOff.Clear();
     }
 }

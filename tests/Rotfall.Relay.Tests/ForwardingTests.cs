@@ -105,4 +105,33 @@ public class ForwardingTests
         Assert.Empty(leaves.All<StreamMessage>());
         Assert.Empty(other.All<StreamMessage>());
     }
+
+    [Fact]
+    public void Stats_give_wire_rates_with_headers_datagrams_ticks_and_the_hand_over_p99()
+    {
+        using var room = new Room(new RelayOptions { StreamFlushInterval = TimeSpan.FromMilliseconds(10), StatsInterval = TimeSpan.FromSeconds(10) }, players: 2);
+        var before = room.H.Relay.Stats.Snapshot();
+        for (uint seq = 1; seq <= 3; seq++)
+        {
+            room.Tick(0, seq);
+        }
+
+        room.Clients[0].Rpc(room.Views[0], RpcTarget.Others, "Marker");
+        room.H.Until(() => room.H.Relay.Stats.StreamsIn - before.StreamsIn == 3 && room.Clients[1].All<RpcMessage>().Any(), "the ticks are in, the call is out");
+        room.Advance(TimeSpan.FromMilliseconds(10));
+        room.H.Until(() => room.Clients[1].All<StreamMessage>().Count == 3, "the ticks are handed over");
+        room.Advance(TimeSpan.FromSeconds(10));
+        room.H.Until(() => room.H.Logged("datagrams out"), "a stats line");
+
+        // Received and handed over on the virtual clock: the ticks waited exactly one flush (the
+        // upper edge of its 50 µs step). Other messages are timed on the same clock, which for
+        // the setup before it stood still was the real one.
+        string line = room.H.Log.Last(l => l.Contains("datagrams out"));
+        Assert.Contains("ticks in 0.3/s (0.1 a peer)", line);
+        Assert.Matches(@"received to handed over p99 streams 10\.05 ms others [0-9.]+ ms$", line);
+        Assert.Matches(@"wire out [1-9][0-9]* B/s \([0-9.]+ KB/s a peer\) in [1-9][0-9]* B/s, datagrams out [0-9.]+/s in [0-9.]+/s", line);
+        var stats = room.H.Relay.Stats;
+        Assert.True(stats.DatagramsOut > before.DatagramsOut && stats.DatagramsIn > before.DatagramsIn);
+        Assert.True(stats.WireBytesOut - before.WireBytesOut > stats.BytesOut - before.BytesOut, "wire bytes carry the headers");
+    }
 }

@@ -10,8 +10,10 @@ namespace Rotfall.Bench.Net;
 /// <summary>
 /// A generated player for the relay load measurement: a bare transport peer that joins a room,
 /// instantiates one view and then streams a character's tick at 15/s and makes 2 calls/s through
-/// it, like a walking player. What arrives is counted on the transport's receive thread, where
-/// the arrival time is taken, so the latency includes no polling delay of this side.
+/// it, like a walking player. The transport runs in manual mode, without threads of its own, so
+/// that hundreds of these can be pumped by a few threads (<see cref="Pump"/>: receive, then send);
+/// the arrival time is taken when a pump takes the datagram, so the latency includes the pump's
+/// period (about a millisecond).
 /// </summary>
 internal sealed class LoadClient : IDisposable
 {
@@ -36,13 +38,12 @@ internal sealed class LoadClient : IDisposable
             ChannelsCount = Channels.Count,
             AutoRecycle = true,
             IPv6Enabled = false,
-            UnsyncedReceiveEvent = true,
             EnableStatistics = true,
             DisconnectTimeout = TransportTiming.DisconnectTimeoutMs * 5,
             PingInterval = TransportTiming.PingIntervalMs,
         };
         _listener.NetworkReceiveEvent += OnReceive;
-        _net.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
+        _net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6None, 0);
         var hello = new WireWriter();
         new Hello(ProtocolLimits.ProtocolVersion, "load", nickname).Write(hello);
         _peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), hello.WrittenSpan);
@@ -83,8 +84,12 @@ internal sealed class LoadClient : IDisposable
 
         _peer.Send(_writer.WrittenSpan, sequenced ? Channels.Stream : Channels.Reliable,
             sequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
-        _net.TriggerUpdate();
     }
+
+    /// <summary>Takes what arrived (handled at once), then lets the transport send; one thread at a time.</summary>
+    public void Receive() => _net.PollEvents();
+
+    public void Update(float elapsedMilliseconds) => _net.ManualUpdate(elapsedMilliseconds);
 
     public void SendTick(float t)
     {

@@ -34,8 +34,8 @@ public static class RelayLoad
         int pin = int.Parse(Arg(args, "--pin", "-1"), CultureInfo.InvariantCulture);
 
         Console.WriteLine($"rooms of {PlayersPerRoom}, 15 ticks/s + 2 calls/s per player, {seconds:0.#} s measured per run, {repeat} runs each, alternating{(pin >= 0 ? $", server pinned to CPU {pin}" : "")}");
-        Console.WriteLine("| rooms | server | deliveries/s | delivered | server CPU µs/delivery | server CPU % of a core | datagrams/delivery | down wire KB/s a client | stream p50 ms | stream p99 ms | call p99 ms |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| rooms | server | deliveries/s | delivered | server CPU µs/delivery | server CPU % of a core | datagrams/delivery | down wire KB/s a client | stream p50 ms | stream p99 ms | call p99 ms | relay stream p99 ms | relay others p99 ms | generator CPU % |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         var results = new List<(int Rooms, string Server, Result R)>();
         foreach (int roomCount in rooms)
         {
@@ -54,21 +54,22 @@ public static class RelayLoad
 
         Console.WriteLine();
         Console.WriteLine("medians:");
-        Console.WriteLine("| rooms | server | deliveries/s | delivered | server CPU µs/delivery | server CPU % of a core | datagrams/delivery | down wire KB/s a client | stream p50 ms | stream p99 ms | call p99 ms |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| rooms | server | deliveries/s | delivered | server CPU µs/delivery | server CPU % of a core | datagrams/delivery | down wire KB/s a client | stream p50 ms | stream p99 ms | call p99 ms | relay stream p99 ms | relay others p99 ms | generator CPU % |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var group in results.GroupBy(x => (x.Rooms, x.Server)))
         {
             var rs = group.Select(g => g.R).ToList();
             Print($"{group.Key.Rooms}", group.Key.Server, new Result(
                 Median(rs, r => r.DeliveriesPerSecond), Median(rs, r => r.Delivered), Median(rs, r => r.CpuMicrosPerDelivery),
                 Median(rs, r => r.CpuPercent), Median(rs, r => r.DatagramsPerDelivery), Median(rs, r => r.DownKBPerClient),
-                Median(rs, r => r.StreamP50), Median(rs, r => r.StreamP99), Median(rs, r => r.CallP99)));
+                Median(rs, r => r.StreamP50), Median(rs, r => r.StreamP99), Median(rs, r => r.CallP99),
+                Median(rs, r => r.RelayStreamP99), Median(rs, r => r.RelayOtherP99), Median(rs, r => r.GeneratorCpuPercent)));
         }
     }
 
     private static void Print(string rooms, string server, Result r) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {rooms} | {server} | {r.DeliveriesPerSecond:0} | {r.Delivered:0.0%} | {r.CpuMicrosPerDelivery:0.00} | {r.CpuPercent:0} | {r.DatagramsPerDelivery:0.000} | {r.DownKBPerClient:0.0} | {r.StreamP50:0.0} | {r.StreamP99:0.0} | {r.CallP99:0.0} |"));
+            $"| {rooms} | {server} | {r.DeliveriesPerSecond:0} | {r.Delivered:0.0%} | {r.CpuMicrosPerDelivery:0.00} | {r.CpuPercent:0} | {r.DatagramsPerDelivery:0.000} | {r.DownKBPerClient:0.0} | {r.StreamP50:0.0} | {r.StreamP99:0.0} | {r.CallP99:0.0} | {r.RelayStreamP99:0.0} | {r.RelayOtherP99:0.00} | {r.GeneratorCpuPercent:0} |"));
 
     private static double Median(List<Result> rs, Func<Result, double> of)
     {
@@ -83,16 +84,20 @@ public static class RelayLoad
     }
 
     private sealed record Result(double DeliveriesPerSecond, double Delivered, double CpuMicrosPerDelivery, double CpuPercent,
-        double DatagramsPerDelivery, double DownKBPerClient, double StreamP50, double StreamP99, double CallP99);
+        double DatagramsPerDelivery, double DownKBPerClient, double StreamP50, double StreamP99, double CallP99,
+        double RelayStreamP99, double RelayOtherP99, double GeneratorCpuPercent);
 
     private static Result Measure(string server, int roomCount, double seconds, int pin)
     {
-        using var child = StartServer(server, out int port);
-        if (pin >= 0 && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()))
+        var statsLines = new List<(double At, string Line)>();
+        var clock = Stopwatch.StartNew();
+        using var child = StartServer(server, pin, out int port, line =>
         {
-            child.ProcessorAffinity = (IntPtr)(1L << pin);
-        }
-
+            lock (statsLines)
+            {
+                statsLines.Add((clock.Elapsed.TotalSeconds, line));
+            }
+        });
         var clients = new List<LoadClient>();
         var stop = new ManualResetEventSlim();
         var drivers = new List<Thread>();
@@ -104,6 +109,39 @@ public static class RelayLoad
             }
 
             bool relay = server != "floor";
+            double lastPump = 0;
+            void Pump()
+            {
+                double now = clock.Elapsed.TotalMilliseconds;
+                foreach (var c in clients)
+                {
+                    c.Receive();
+                    c.Update((float)Math.Max(0.001, now - lastPump));
+                }
+
+                lastPump = now;
+            }
+
+            void WaitFor(Func<bool> condition, string what, double atMostSeconds = 60)
+            {
+                var watch = Stopwatch.StartNew();
+                while (!condition())
+                {
+                    if (watch.Elapsed.TotalSeconds > atMostSeconds)
+                    {
+                        if (what.Length == 0)
+                        {
+                            return;
+                        }
+
+                        throw new TimeoutException($"load run stuck at: {what}");
+                    }
+
+                    Pump();
+                    Thread.Sleep(1);
+                }
+            }
+
             WaitFor(() => clients.All(c => c.Connected), "connect");
             for (int room = 0; room < roomCount; room++)
             {
@@ -116,7 +154,7 @@ public static class RelayLoad
                 }
                 else
                 {
-                    Thread.Sleep(20);
+                    WaitFor(() => false, "", atMostSeconds: 0.02);
                 }
 
                 foreach (var m in members.Skip(1))
@@ -136,11 +174,10 @@ public static class RelayLoad
                 }
             }
 
-            Thread.Sleep(500);
+            WaitFor(() => false, "", atMostSeconds: 0.5);
             int driverCount = Math.Clamp(clients.Count / 100, 1, 8);
             var random = new Random(1);
             var phases = clients.Select(_ => random.NextDouble()).ToArray();
-            var clock = Stopwatch.StartNew();
             for (int d = 0; d < driverCount; d++)
             {
                 var mine = Enumerable.Range(0, clients.Count).Where(i => i % driverCount == d).ToArray();
@@ -149,27 +186,32 @@ public static class RelayLoad
                 thread.Start();
             }
 
-            Thread.Sleep(1000);
+            Thread.Sleep(1500);
             foreach (var c in clients)
             {
                 c.ResetCounts();
                 c.Measuring = true;
             }
 
+            using var self = Process.GetCurrentProcess();
+            var generatorBefore = self.TotalProcessorTime;
             child.Refresh();
             var cpuBefore = child.TotalProcessorTime;
             long datagramsBefore = clients.Sum(c => c.DatagramsReceived);
             long bytesBefore = clients.Sum(c => c.BytesReceived);
-            var window = Stopwatch.StartNew();
+            double windowStart = clock.Elapsed.TotalSeconds;
             Thread.Sleep(TimeSpan.FromSeconds(seconds));
             foreach (var c in clients)
             {
                 c.Measuring = false;
             }
 
-            double elapsed = window.Elapsed.TotalSeconds;
+            double windowEnd = clock.Elapsed.TotalSeconds;
+            double elapsed = windowEnd - windowStart;
             child.Refresh();
             var cpu = child.TotalProcessorTime - cpuBefore;
+            self.Refresh();
+            var generator = self.TotalProcessorTime - generatorBefore;
             long datagrams = clients.Sum(c => c.DatagramsReceived) - datagramsBefore;
             long bytes = clients.Sum(c => c.BytesReceived) - bytesBefore;
             stop.Set();
@@ -178,7 +220,7 @@ public static class RelayLoad
                 t.Join();
             }
 
-            long deliveries = clients.Sum(c => Interlocked.Read(ref c.StreamsReceived) + Interlocked.Read(ref c.CallsReceived));
+            long deliveries = clients.Sum(c => c.StreamsReceived + c.CallsReceived);
             long expected = clients.Sum(c => c.StreamsSent + c.CallsSent) * (PlayersPerRoom - 1);
             var streams = new List<double>();
             var calls = new List<double>();
@@ -189,6 +231,15 @@ public static class RelayLoad
 
             streams.Sort();
             calls.Sort();
+
+            // The relay's own figure: the worst per-second p99 from receipt to hand-over in its
+            // stats lines of the window (the first second inside it onwards).
+            List<string> lines;
+            lock (statsLines)
+            {
+                lines = statsLines.Where(l => l.At > windowStart + 1 && l.At <= windowEnd + 0.2).Select(l => l.Line).ToList();
+            }
+
             double d1 = Math.Max(1, deliveries);
             return new Result(
                 deliveries / elapsed,
@@ -197,11 +248,18 @@ public static class RelayLoad
                 cpu.TotalMilliseconds / (elapsed * 10),
                 datagrams / d1,
                 (bytes + (double)datagrams * IpUdpHeaderBytes) / clients.Count / elapsed / 1024,
-                Percentile(streams, 0.50), Percentile(streams, 0.99), Percentile(calls, 0.99));
+                Percentile(streams, 0.50), Percentile(streams, 0.99), Percentile(calls, 0.99),
+                WorstHandOver(lines, "streams"), WorstHandOver(lines, "others"),
+                generator.TotalMilliseconds / (elapsed * 10));
         }
         finally
         {
             stop.Set();
+            foreach (var t in drivers)
+            {
+                t.Join();
+            }
+
             foreach (var c in clients)
             {
                 c.Dispose();
@@ -223,6 +281,23 @@ public static class RelayLoad
         }
     }
 
+    /// <summary>Reads "… p99 streams 9.5 ms others 0.1 ms" from the relay's stats lines; NaN where
+    /// the relay does not print it.</summary>
+    private static double WorstHandOver(List<string> lines, string which)
+    {
+        double worst = double.NaN;
+        foreach (string line in lines)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(line, $@"\b{which} ([0-9.]+) ms");
+            if (m.Success && double.TryParse(m.Groups[1].Value, CultureInfo.InvariantCulture, out double v))
+            {
+                worst = double.IsNaN(worst) ? v : Math.Max(worst, v);
+            }
+        }
+
+        return worst;
+    }
+
     private static double Percentile(List<double> sorted, double p) =>
         sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
 
@@ -231,14 +306,18 @@ public static class RelayLoad
         const double tick = 1.0 / 15;
         const double call = 1.0 / 2;
         double start = clock.Elapsed.TotalSeconds;
+        double last = start;
         var nextTick = mine.Select(i => start + phases[i] * tick).ToArray();
         var nextCall = mine.Select(i => start + phases[i] * call).ToArray();
         while (!stop.IsSet)
         {
             double now = clock.Elapsed.TotalSeconds;
+            float elapsedMs = (float)Math.Max(0.001, (now - last) * 1000);
+            last = now;
             for (int k = 0; k < mine.Length; k++)
             {
                 var c = clients[mine[k]];
+                c.Receive();
                 if (now >= nextTick[k])
                 {
                     c.SendTick((float)now);
@@ -250,27 +329,15 @@ public static class RelayLoad
                     c.SendCall();
                     nextCall[k] += call;
                 }
+
+                c.Update(elapsedMs);
             }
 
             Thread.Sleep(1);
         }
     }
 
-    private static void WaitFor(Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > 30)
-            {
-                throw new TimeoutException($"load run stuck at: {what}");
-            }
-
-            Thread.Sleep(5);
-        }
-    }
-
-    private static Process StartServer(string server, out int port)
+    private static Process StartServer(string server, int pin, out int port, Action<string> onLine)
     {
         string self = Environment.ProcessPath ?? "dotnet";
         var info = new ProcessStartInfo(self)
@@ -286,6 +353,7 @@ public static class RelayLoad
 
         info.ArgumentList.Add("serve");
         info.ArgumentList.Add(server);
+        info.ArgumentList.Add(pin.ToString(CultureInfo.InvariantCulture));
         var child = Process.Start(info) ?? throw new InvalidOperationException("could not start the server process");
         string? line = child.StandardOutput.ReadLine();
         if (line is null || !line.StartsWith("port ", StringComparison.Ordinal))
@@ -295,6 +363,18 @@ public static class RelayLoad
         }
 
         port = int.Parse(line[5..], CultureInfo.InvariantCulture);
+        var reader = new Thread(() =>
+        {
+            while (child.StandardOutput.ReadLine() is { } next)
+            {
+                onLine(next);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "server output",
+        };
+        reader.Start();
         return child;
     }
 
@@ -302,6 +382,14 @@ public static class RelayLoad
     public static void Serve(string[] args)
     {
         string server = args.Length > 1 ? args[1] : "relay";
+        int pin = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : -1;
+        if (pin >= 0 && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()))
+        {
+            // Set before the transport starts its threads, which take this thread's affinity.
+            using var self = Process.GetCurrentProcess();
+            self.ProcessorAffinity = (IntPtr)(1L << pin);
+        }
+
         IDisposable running;
         int port;
         if (server == "floor")
@@ -319,14 +407,20 @@ public static class RelayLoad
                 MessageBurst = 10_000_000,
                 ByteRatePerSecond = int.MaxValue,
                 ByteBurst = int.MaxValue,
-                StatsInterval = TimeSpan.Zero,
+                StatsInterval = TimeSpan.FromSeconds(1),
             };
             foreach (string setting in server.Split('/').Skip(1))
             {
                 Apply(options, setting);
             }
 
-            var relay = new RelayServer(options, _ => { });
+            var relay = new RelayServer(options, line =>
+            {
+                if (line.StartsWith("stats:", StringComparison.Ordinal))
+                {
+                    Console.WriteLine(line);
+                }
+            });
             relay.Start(IPAddress.Loopback, 0);
             relay.RunInBackground();
             port = relay.Port;
