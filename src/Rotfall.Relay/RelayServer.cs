@@ -163,6 +163,12 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
                 }
 
                 woken = _traffic.Wait(wait);
+                if (woken)
+                {
+                    // The wake preempted the transport's receive thread when both share a core;
+                    // let it queue what else arrived, so one poll takes a batch.
+                    Thread.Yield();
+                }
             }
         })
         {
