@@ -18,7 +18,9 @@ namespace Rotfall.Bench.Net;
 /// Run: <c>dotnet run -c Release --project bench/Rotfall.Bench -- load [--rooms 1,10,30]
 /// [--seconds 5] [--repeat 3] [--servers floor,relay] [--pin CPU]</c>. A server is "floor",
 /// "relay" or "relay/Option=value/…" with any <see cref="RelayOptions"/> property (a TimeSpan in
-/// milliseconds), e.g. "relay/StreamFlushInterval=8". With --pin the server gets one core only.
+/// milliseconds), e.g. "relay/StreamFlushInterval=8", or "at:PATH:SERVER" to serve from another build
+/// of this bench (PATH its Rotfall.Bench.dll, for a before/after run). With --pin the server gets
+/// one core only.
 /// </summary>
 public static class RelayLoad
 {
@@ -108,7 +110,7 @@ public static class RelayLoad
                 clients.Add(new LoadClient(port, $"P{i}"));
             }
 
-            bool relay = server != "floor";
+            bool relay = !server.EndsWith("floor", StringComparison.Ordinal);
             double lastPump = 0;
             void Pump()
             {
@@ -340,13 +342,27 @@ public static class RelayLoad
     private static Process StartServer(string server, int pin, out int port, Action<string> onLine)
     {
         string self = Environment.ProcessPath ?? "dotnet";
+        string? otherBuild = null;
+        if (server.StartsWith("at:", StringComparison.Ordinal))
+        {
+            // "at:PATH:SERVER" serves from another build of this bench (an older relay, say).
+            int split = server.LastIndexOf(':');
+            otherBuild = server[3..split];
+            server = server[(split + 1)..];
+            self = "dotnet";
+        }
+
         var info = new ProcessStartInfo(self)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        if (otherBuild is not null)
+        {
+            info.ArgumentList.Add(otherBuild);
+        }
+        else if (Path.GetFileNameWithoutExtension(self) == "dotnet")
         {
             info.ArgumentList.Add(typeof(RelayLoad).Assembly.Location);
         }
