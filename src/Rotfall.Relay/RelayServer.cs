@@ -41,10 +41,15 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     private Thread? _thread;
     private volatile bool _stopRequested;
     private bool _handedOff;
+    private long _lastTransportWake;
     private long _events;
 
     /// <summary>Longest the loop waits with nothing due, for the transport's own events (timeouts).</summary>
     private static readonly TimeSpan IdleWait = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>The transport's send thread walks every peer each time it is woken; waking it at
+    /// most this often lets one walk carry what several polls handed over.</summary>
+    private static readonly TimeSpan TransportWakeSpacing = TimeSpan.FromMilliseconds(1);
 
     public RelayServer(RelayOptions? options = null, Action<string>? log = null)
     {
@@ -188,9 +193,11 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
         _net.PollEvents();
         long now = Now();
+        bool flushed = false;
         if (_holding.Count > 0 && now >= _nextStreamFlush)
         {
             FlushStreams();
+            flushed = true;
         }
 
         if (now >= _nextStreamFlush)
@@ -204,6 +211,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
                 _nextStreamFlush = now + interval;
             }
         }
+
         if (_lobby.HasChanges && now - _lastLobbyFlush >= Ticks(Options.LobbyUpdateInterval))
         {
             _lastLobbyFlush = now;
@@ -220,10 +228,12 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         _warningLog.Flush();
 
         // The transport sends what was handed to it on its own thread; wake that only when
-        // there is something to send (it acknowledges and pings on its own clock).
-        if (_handedOff)
+        // there is something to send (it acknowledges and pings on its own clock), at once for
+        // a stream flush and otherwise at most once per spacing.
+        if (_handedOff && (flushed || now - _lastTransportWake >= Ticks(TransportWakeSpacing)))
         {
             _handedOff = false;
+            _lastTransportWake = now;
             _net.TriggerUpdate();
         }
     }
@@ -236,6 +246,11 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         if (_holding.Count > 0)
         {
             due = Math.Min(due, _nextStreamFlush);
+        }
+
+        if (_handedOff)
+        {
+            due = Math.Min(due, _lastTransportWake + Ticks(TransportWakeSpacing));
         }
 
         if (_lobby.HasChanges)
