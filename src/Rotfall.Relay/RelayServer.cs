@@ -40,7 +40,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     private long _lastStatsLine;
     private Thread? _thread;
     private volatile bool _stopRequested;
-    private bool _handedOff;
+    private bool _transportWork;
     private long _lastTransportWake;
     private long _events;
 
@@ -227,12 +227,12 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         _refusalLog.Flush();
         _warningLog.Flush();
 
-        // The transport sends what was handed to it on its own thread; wake that only when
-        // there is something to send (it acknowledges and pings on its own clock), at once for
-        // a stream flush and otherwise at most once per spacing.
-        if (_handedOff && (flushed || now - _lastTransportWake >= Ticks(TransportWakeSpacing)))
+        // The transport sends what was handed to it (and acknowledges) on its own thread; wake
+        // that only when there is something to send or acknowledge, at once for a stream flush
+        // and otherwise at most once per spacing (it pings and resends on its own clock).
+        if (_transportWork && (flushed || now - _lastTransportWake >= Ticks(TransportWakeSpacing)))
         {
-            _handedOff = false;
+            _transportWork = false;
             _lastTransportWake = now;
             _net.TriggerUpdate();
         }
@@ -248,7 +248,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             due = Math.Min(due, _nextStreamFlush);
         }
 
-        if (_handedOff)
+        if (_transportWork)
         {
             due = Math.Min(due, _lastTransportWake + Ticks(TransportWakeSpacing));
         }
@@ -465,7 +465,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             {
                 var span = held[i];
                 session.Peer.Send(span, Channels.Stream, DeliveryMethod.Sequenced);
-                _handedOff = true;
+                _transportWork = true;
                 _stats.MessagesOut++;
                 _stats.BytesOut += span.Length;
             }
@@ -511,7 +511,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             session.Peer.Send(span, Channels.Reliable, DeliveryMethod.ReliableOrdered);
         }
 
-        _handedOff = true;
+        _transportWork = true;
 
         _stats.MessagesOut++;
         _stats.BytesOut += span.Length;
@@ -541,6 +541,12 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         if (peer.Tag is not RelaySession session)
         {
             return;
+        }
+
+        // Reliable traffic wants its acknowledgement soon, or the sender's window stalls.
+        if (method != DeliveryMethod.Sequenced)
+        {
+            _transportWork = true;
         }
 
         var payload = packet.GetRemainingBytesSpan();
