@@ -21,4 +21,17 @@ if (args.Length > 0 && args[0] == "client")
     return;
 }
 
+// "load" measures the relay under rooms of generated players; "serve" is its server process.
+if (args.Length > 0 && args[0] == "load")
+{
+    Rotfall.Bench.Net.RelayLoad.Run(args);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "serve")
+{
+    Rotfall.Bench.Net.RelayLoad.Serve(args);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Rotfall.Bench.Net.BenchRoom).Assembly).Run(args);

@@ -28,6 +28,15 @@ public sealed class RelayOptions
     /// <summary>Packets waiting beyond which a peer that does not take its traffic is disconnected.</summary>
     public int SendQueueHardLimit { get; set; } = 8192;
 
+    /// <summary>Stream forwards to a recipient are held and handed to the transport together once
+    /// per interval, so that many ticks share a datagram (and a send call); zero sends each at
+    /// once. Calls and every other message never wait for it.</summary>
+    public TimeSpan StreamFlushInterval { get; set; } = TimeSpan.FromMilliseconds(10);
+
+    /// <summary>A recipient's held stream forwards go at once when they pass this many bytes, so
+    /// a busy room cannot make the relay hold without bound.</summary>
+    public int StreamHoldBytes { get; set; } = 8 * 1024;
+
     /// <summary>Room-list updates to lobby members are coalesced to at most one per interval.</summary>
     public TimeSpan LobbyUpdateInterval { get; set; } = TimeSpan.FromMilliseconds(250);
 

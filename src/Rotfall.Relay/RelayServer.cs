@@ -22,25 +22,43 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     private IDisposable? _transportLog;
     private readonly NetManager _net;
     private readonly EventBasedNetListener _listener = new();
+    private readonly TrafficSignal _traffic = new();
     private readonly List<RelaySession> _sessions = new();
     private readonly WireWriter _writer = new(4096);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly RelayStats _stats = new();
     private readonly RelayLobby _lobby;
     private readonly MessageTable<RelaySession> _handlers;
+    private readonly List<RelaySession> _holding = new();
     private RelayStats _lastStats = new();
+    private long _nextStreamFlush;
+    private long _receivedAt;
+    private readonly LatencyHistogram _otherHandOff = new();
+    private readonly LatencyHistogram _streamHandOff = new();
+    private int _ipUdpHeaderBytes = 28;
     private long _lastLobbyFlush;
     private long _lastStatsLine;
     private Thread? _thread;
     private volatile bool _stopRequested;
+    private bool _transportWork;
+    private long _lastTransportWake;
+    private long _events;
+
+    /// <summary>Longest the loop waits with nothing due, for the transport's own events (timeouts).</summary>
+    private static readonly TimeSpan IdleWait = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>The transport's send thread walks every peer each time it is woken; waking it at
+    /// most this often lets one walk carry what several polls handed over.</summary>
+    private static readonly TimeSpan TransportWakeSpacing = TimeSpan.FromMilliseconds(1);
 
     public RelayServer(RelayOptions? options = null, Action<string>? log = null)
     {
         Options = options ?? new RelayOptions();
+        Now = () => _clock.ElapsedTicks;
         _log = log ?? (line => Console.WriteLine($"{DateTime.Now:HH:mm:ss.fff} relay: {line}"));
-        _refusalLog = new LogThrottle(Log, Options.RefusalLogLinesPerSecond, Stopwatch.Frequency, () => _clock.ElapsedTicks);
-        _warningLog = new LogThrottle(Log, 1, Stopwatch.Frequency, () => _clock.ElapsedTicks);
-        _net = new NetManager(_listener)
+        _refusalLog = new LogThrottle(Log, Options.RefusalLogLinesPerSecond, Stopwatch.Frequency, () => Now());
+        _warningLog = new LogThrottle(Log, 1, Stopwatch.Frequency, () => Now());
+        _net = new NetManager(_listener, _traffic)
         {
             ChannelsCount = Channels.Count,
             AutoRecycle = true,
@@ -49,6 +67,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             UpdateTime = 5,
             UnconnectedMessagesEnabled = false,
             IPv6Enabled = false,
+            EnableStatistics = true,
         };
         _lobby = new RelayLobby(this, Options, _stats);
         _handlers = new RelayHandlers(this, _lobby).Table;
@@ -60,6 +79,9 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     }
 
     public RelayOptions Options { get; }
+
+    /// <summary>The relay's clock in <see cref="Stopwatch"/> ticks; tests put a virtual one here.</summary>
+    internal Func<long> Now { get; set; }
 
     /// <summary>The bound UDP port (useful after starting on port 0).</summary>
     public int Port => _net.LocalPort;
@@ -73,6 +95,11 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         {
             _stats.Peers = _sessions.Count;
             _stats.Rooms = _lobby.RoomCount;
+            var wire = _net.Statistics;
+            _stats.DatagramsOut = wire.PacketsSent;
+            _stats.DatagramsIn = wire.PacketsReceived;
+            _stats.WireBytesOut = wire.BytesSent + wire.PacketsSent * _ipUdpHeaderBytes;
+            _stats.WireBytesIn = wire.BytesReceived + wire.PacketsReceived * _ipUdpHeaderBytes;
             return _stats;
         }
     }
@@ -95,6 +122,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         if (bindAddress.AddressFamily == AddressFamily.InterNetworkV6)
         {
             _net.IPv6Enabled = true;
+            _ipUdpHeaderBytes = 48;
             started = _net.Start(IPAddress.None, bindAddress, port);
         }
         else
@@ -107,8 +135,9 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             throw new InvalidOperationException($"relay could not bind {bindAddress} port {port}");
         }
 
-        _lastLobbyFlush = _clock.ElapsedTicks;
-        _lastStatsLine = _clock.ElapsedTicks;
+        _lastLobbyFlush = Now();
+        _nextStreamFlush = Now();
+        _lastStatsLine = Now();
         _transportLog ??= TransportLog.Attach(line => _warningLog.Write("transport", $"transport {line}"));
         Log($"listening on {bindAddress}:{Port}");
     }
@@ -124,10 +153,27 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         _stopRequested = false;
         _thread = new Thread(() =>
         {
+            bool woken = false;
             while (!_stopRequested)
             {
+                long before = _events;
                 Poll();
-                Thread.Sleep(1);
+
+                // Traffic wakes the loop a moment before the transport queues it as an event;
+                // when a wake found nothing, look again soon rather than at the next due time.
+                int wait = MillisecondsUntilDue();
+                if (woken && _events == before)
+                {
+                    wait = Math.Min(wait, 1);
+                }
+
+                woken = _traffic.Wait(wait);
+                if (woken)
+                {
+                    // The wake preempted the transport's receive thread when both share a core;
+                    // let it queue what else arrived, so one poll takes a batch.
+                    Thread.Yield();
+                }
             }
         })
         {
@@ -146,7 +192,26 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         }
 
         _net.PollEvents();
-        long now = _clock.ElapsedTicks;
+        long now = Now();
+        bool flushed = false;
+        if (_holding.Count > 0 && now >= _nextStreamFlush)
+        {
+            FlushStreams();
+            flushed = true;
+        }
+
+        if (now >= _nextStreamFlush)
+        {
+            // Stepped, not restarted, so the flushes keep their pace; a long stall does not
+            // make them run back to back.
+            long interval = Math.Max(1, Ticks(Options.StreamFlushInterval));
+            _nextStreamFlush += interval;
+            if (_nextStreamFlush <= now)
+            {
+                _nextStreamFlush = now + interval;
+            }
+        }
+
         if (_lobby.HasChanges && now - _lastLobbyFlush >= Ticks(Options.LobbyUpdateInterval))
         {
             _lastLobbyFlush = now;
@@ -162,7 +227,43 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         _refusalLog.Flush();
         _warningLog.Flush();
 
-        _net.TriggerUpdate();
+        // The transport sends what was handed to it (and acknowledges) on its own thread; wake
+        // that only when there is something to send or acknowledge, at once for a stream flush
+        // and otherwise at most once per spacing (it pings and resends on its own clock).
+        if (_transportWork && (flushed || now - _lastTransportWake >= Ticks(TransportWakeSpacing)))
+        {
+            _transportWork = false;
+            _lastTransportWake = now;
+            _net.TriggerUpdate();
+        }
+    }
+
+    /// <summary>Milliseconds until the next flush, lobby update or stats line, at most <see cref="IdleWait"/>.</summary>
+    private int MillisecondsUntilDue()
+    {
+        long now = Now();
+        long due = now + Ticks(IdleWait);
+        if (_holding.Count > 0)
+        {
+            due = Math.Min(due, _nextStreamFlush);
+        }
+
+        if (_transportWork)
+        {
+            due = Math.Min(due, _lastTransportWake + Ticks(TransportWakeSpacing));
+        }
+
+        if (_lobby.HasChanges)
+        {
+            due = Math.Min(due, _lastLobbyFlush + Ticks(Options.LobbyUpdateInterval));
+        }
+
+        if (Options.StatsInterval > TimeSpan.Zero)
+        {
+            due = Math.Min(due, _lastStatsLine + Ticks(Options.StatsInterval));
+        }
+
+        return due <= now ? 0 : (int)Math.Ceiling((due - now) * 1000.0 / Stopwatch.Frequency);
     }
 
     public void Stop()
@@ -170,6 +271,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         if (_thread is not null)
         {
             _stopRequested = true;
+            _traffic.Wake();
             if (Thread.CurrentThread != _thread)
             {
                 _thread.Join();
@@ -190,6 +292,10 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
     public void Dispose() => Stop();
 
+    private static string Ms(LatencyHistogram h) => h.Count == 0
+        ? "-"
+        : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{h.Percentile(0.99):0.##} ms");
+
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
 
     void IRelayOutbox.Log(string line) => Log(line);
@@ -205,6 +311,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
+        _events++;
         var reader = new WireReader(request.Data.GetRemainingBytesSpan());
         Refusal? refusal = null;
         Hello? hello = null;
@@ -243,14 +350,15 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
         var peer = request.Accept();
         var session = new RelaySession(peer, hello!.GameVersion, nickname,
-            new RateLimiter(Options.MessageRatePerSecond, Options.MessageBurst, _clock.ElapsedTicks, Stopwatch.Frequency),
-            new RateLimiter(Options.ByteRatePerSecond, Math.Max(Options.ByteBurst, ProtocolLimits.MaxMessageBytes), _clock.ElapsedTicks, Stopwatch.Frequency));
+            new RateLimiter(Options.MessageRatePerSecond, Options.MessageBurst, Now(), Stopwatch.Frequency),
+            new RateLimiter(Options.ByteRatePerSecond, Math.Max(Options.ByteBurst, ProtocolLimits.MaxMessageBytes), Now(), Stopwatch.Frequency));
         peer.Tag = session;
         _sessions.Add(session);
     }
 
     private void OnPeerConnected(NetPeer peer)
     {
+        _events++;
         if (peer.Tag is not RelaySession session)
         {
             return;
@@ -266,6 +374,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        _events++;
         if (peer.Tag is not RelaySession session)
         {
             return;
@@ -273,6 +382,8 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
         peer.Tag = null;
         _sessions.Remove(session);
+        session.Connected = false;
+        session.Held.Clear();
         if (session.Room is not null)
         {
             _lobby.LeaveRoom(session, "disconnected");
@@ -294,7 +405,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         // flooder's keeps the queue, and so everybody else's latency, bounded.
         if (!sequenced && from != to && to.Connected
             && to.Peer.GetPacketsCountInReliableQueue(Channels.Reliable, ordered: true) >= Options.SendQueueSoftLimit
-            && from.ByteLimiter.Fill(_clock.ElapsedTicks) < 0.5)
+            && from.ByteLimiter.Fill(Now()) < 0.5)
         {
             _stats.Dropped++;
             _warningLog.Write($"send queue #{from.Id}",
@@ -302,7 +413,71 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             return;
         }
 
+        if (sequenced && Options.StreamFlushInterval > TimeSpan.Zero)
+        {
+            Hold(to, message);
+            return;
+        }
+
         Send(to, message, sequenced);
+    }
+
+    /// <summary>Keeps a stream forward for the next flush; a recipient whose held bytes pass the
+    /// bound gets them at once.</summary>
+    private void Hold(RelaySession to, WireWriter message)
+    {
+        if (!to.Connected || message.Length > to.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced))
+        {
+            return;
+        }
+
+        if (!to.Held.Listed)
+        {
+            to.Held.Listed = true;
+            _holding.Add(to);
+        }
+
+        to.Held.Add(to.Room, message.WrittenSpan, _receivedAt);
+        if (to.Held.Bytes >= Options.StreamHoldBytes)
+        {
+            HandOver(to);
+        }
+    }
+
+    /// <summary>Hands every held stream forward to the transport, each recipient's together.</summary>
+    private void FlushStreams()
+    {
+        foreach (var session in _holding)
+        {
+            HandOver(session);
+            session.Held.Listed = false;
+        }
+
+        _holding.Clear();
+    }
+
+    private void HandOver(RelaySession session)
+    {
+        var held = session.Held;
+        if (session.Connected && held.Room is not null && held.Room == session.Room)
+        {
+            for (int i = 0; i < held.Count; i++)
+            {
+                var span = held[i];
+                session.Peer.Send(span, Channels.Stream, DeliveryMethod.Sequenced);
+                _transportWork = true;
+                _stats.MessagesOut++;
+                _stats.BytesOut += span.Length;
+            }
+
+            long now = Now();
+            for (int i = 0; i < held.Count; i++)
+            {
+                _streamHandOff.Record(now - held.ReceivedAt(i));
+            }
+        }
+
+        held.Clear();
     }
 
     private void Send(RelaySession session, WireWriter w, bool sequenced = false)
@@ -336,6 +511,8 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             session.Peer.Send(span, Channels.Reliable, DeliveryMethod.ReliableOrdered);
         }
 
+        _transportWork = true;
+
         _stats.MessagesOut++;
         _stats.BytesOut += span.Length;
     }
@@ -360,23 +537,35 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
+        _events++;
         if (peer.Tag is not RelaySession session)
         {
             return;
         }
 
+        // Reliable traffic wants its acknowledgement soon, or the sender's window stalls.
+        if (method != DeliveryMethod.Sequenced)
+        {
+            _transportWork = true;
+        }
+
         var payload = packet.GetRemainingBytesSpan();
+        _receivedAt = Now();
         _stats.MessagesIn++;
         _stats.BytesIn += payload.Length;
+        if (payload.Length > 0 && payload[0] == (byte)MessageKind.Stream)
+        {
+            _stats.StreamsIn++;
+        }
 
-        if (!session.Limiter.TryTake(_clock.ElapsedTicks))
+        if (!session.Limiter.TryTake(Now()))
         {
             _stats.Refused++;
             NoteFlood(session);
             return;
         }
 
-        if (!session.ByteLimiter.TryTake(_clock.ElapsedTicks, payload.Length))
+        if (!session.ByteLimiter.TryTake(Now(), payload.Length))
         {
             _stats.Refused++;
             _warningLog.Write($"byte budget #{session.Id}",
@@ -397,6 +586,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             return;
         }
 
+        long sentBefore = _stats.MessagesOut;
         try
         {
             switch (_handlers.Dispatch(session, payload, out var error))
@@ -415,6 +605,12 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
             _stats.Refused++;
             _warningLog.Write($"errors from #{session.Id}", $"error handling {(MessageKind)payload[0]} from {session.Describe()}: {ex.GetType().Name}: {ex.Message}");
         }
+
+        // Held stream forwards are timed when they are handed over; everything else is sent here.
+        if (_stats.MessagesOut != sentBefore)
+        {
+            (payload[0] == (byte)MessageKind.Stream ? _streamHandOff : _otherHandOff).Record(Now() - _receivedAt);
+        }
     }
 
     private void NoteFlood(RelaySession session) =>
@@ -424,8 +620,15 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     {
         var now = Stats.Snapshot();
         double seconds = Math.Max(0.001, (double)elapsedTicks / Stopwatch.Frequency);
+        int peers = Math.Max(1, now.Peers);
+        double wireOut = (now.WireBytesOut - _lastStats.WireBytesOut) / seconds;
+        double ticksIn = (now.StreamsIn - _lastStats.StreamsIn) / seconds;
         Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"stats: peers {now.Peers}, rooms {now.Rooms}, in {(now.MessagesIn - _lastStats.MessagesIn) / seconds:0.#} msg/s {(now.BytesIn - _lastStats.BytesIn) / seconds:0} B/s, out {(now.MessagesOut - _lastStats.MessagesOut) / seconds:0.#} msg/s {(now.BytesOut - _lastStats.BytesOut) / seconds:0} B/s, refused {now.Refused - _lastStats.Refused}"));
+            $"stats: peers {now.Peers}, rooms {now.Rooms}, in {(now.MessagesIn - _lastStats.MessagesIn) / seconds:0.#} msg/s {(now.BytesIn - _lastStats.BytesIn) / seconds:0} B/s, out {(now.MessagesOut - _lastStats.MessagesOut) / seconds:0.#} msg/s {(now.BytesOut - _lastStats.BytesOut) / seconds:0} B/s, refused {now.Refused - _lastStats.Refused}"
+            + $"; wire out {wireOut:0} B/s ({wireOut / peers / 1024:0.0} KB/s a peer) in {(now.WireBytesIn - _lastStats.WireBytesIn) / seconds:0} B/s, datagrams out {(now.DatagramsOut - _lastStats.DatagramsOut) / seconds:0.#}/s in {(now.DatagramsIn - _lastStats.DatagramsIn) / seconds:0.#}/s"
+            + $", ticks in {ticksIn:0.#}/s ({ticksIn / peers:0.#} a peer), received to handed over p99 streams {Ms(_streamHandOff)} others {Ms(_otherHandOff)}"));
         _lastStats = now;
+        _otherHandOff.Clear();
+        _streamHandOff.Clear();
     }
 }

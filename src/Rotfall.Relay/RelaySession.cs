@@ -49,6 +49,9 @@ internal sealed class RelaySession
 
     public bool Connected { get; set; }
 
+    /// <summary>Stream forwards to this peer waiting for the next stream flush.</summary>
+    public HeldForwards Held { get; } = new();
+
     /// <summary>Key of this peer's refusals and warnings in the relay's log throttle.</summary>
     public string RefusalKey => $"refusals from #{Id}";
 

@@ -21,5 +21,18 @@ public sealed class RelayStats
     /// <summary>Forwards not sent because the recipient's queue was backed up by the sender's flood.</summary>
     public long Dropped { get; internal set; }
 
+    /// <summary>Stream ticks that arrived, accepted or not.</summary>
+    public long StreamsIn { get; internal set; }
+
+    /// <summary>Datagrams the transport sent and received (acknowledgements and pings included).</summary>
+    public long DatagramsOut { get; internal set; }
+
+    public long DatagramsIn { get; internal set; }
+
+    /// <summary>Bytes on the wire out and in: the transport's datagrams with their IP and UDP headers.</summary>
+    public long WireBytesOut { get; internal set; }
+
+    public long WireBytesIn { get; internal set; }
+
     public RelayStats Snapshot() => (RelayStats)MemberwiseClone();
 }

@@ -18,6 +18,7 @@ public sealed class NetworkTestRig : IDisposable
 
     private readonly List<string> _relayLog = new();
     private int _seed = 1;
+    private long _relayTicks;
 
     public NetworkTestRig(RelayOptions? options = null)
     {
@@ -29,6 +30,11 @@ public sealed class NetworkTestRig : IDisposable
             }
         });
         Relay.Start(IPAddress.Loopback, 0);
+
+        // The relay keeps the rig's time: the rig runs frames far faster than the wall clock,
+        // and a stream flush or rate cap on the wall clock would stretch over many frames.
+        _relayTicks = Relay.Now();
+        Relay.Now = () => _relayTicks;
     }
 
     public RelayServer Relay { get; }
@@ -98,6 +104,7 @@ public sealed class NetworkTestRig : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
+            _relayTicks += (long)(FrameTime * Stopwatch.Frequency);
             Relay.Poll();
             foreach (var c in Clients)
             {
