@@ -23,6 +23,13 @@ public static class GameContent
         // Characters (network-instantiated by name) and the match HUD (loaded by name).
         Content.Characters.CharacterTemplates.Register(runtime);
         Content.Hud.PlayerCanvasTemplate.Register(runtime);
+        // Weapon effects, projectiles and camouflage materials (loaded by name).
+        Content.Weapons.WeaponContent.Register(runtime);
+        // Props of the spawn menu and the bonus pick-up (network-instantiated by name).
+        Content.Props.PropTemplates.Register(runtime);
+        Content.Props.BonusTemplate.Register(runtime);
+        // Cars and helicopters (network-instantiated by name) with their sounds.
+        Content.Vehicles.VehicleTemplates.Register(runtime);
         // The match scenes: map, match objects, level objects, game mode (see MatchScene).
         Content.Match.MatchScenes.Register(runtime);
     }

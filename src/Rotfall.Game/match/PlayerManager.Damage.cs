@@ -110,6 +110,8 @@ public sealed partial class PlayerManager
     /// <summary>The death on this copy: the owner's from a fatal hit, the others' from "Death".</summary>
     public void Death()
     {
+        // The weapons (a later layer) end a running attack on every copy.
+        SendMessage("OnPlayerDeath");
         if (audio_source != null && death_audio != null && Tag.Contains("Zombie", StringComparison.Ordinal))
             audio_source.PlayOneShot(death_audio);
         Tag = "Untagged";

@@ -31,8 +31,6 @@ public sealed partial class PlayerManager : NetworkBehaviour
     public bool death;
     public bool dontsendkillmessage;
 
-    // The character's weapon manager joins here with the weapons; until then a death has no attack to end.
-
     protected override void Start()
     {
         rig = GetComponent<RigidBody>();

@@ -55,6 +55,9 @@ public sealed class FirstPersonController : Component, IControllerHitHandler
     public bool knockback;
     public SceneObject? playerShotBy;
 
+    /// <summary>Added to the walk and run speeds while the held weapon asks for it (the human knife).</summary>
+    public float weaponSpeedBonus;
+
     private bool _started;
 
     protected override void Start()

@@ -194,8 +194,8 @@ public sealed class PlayerMyController : NetworkBehaviour, IStreamObserver
         }
         else
         {
-            walk = m.org_WalkSpeed;
-            runSpeed = m.org_RunSpeed;
+            walk = m.org_WalkSpeed + m.weaponSpeedBonus;
+            runSpeed = m.org_RunSpeed + m.weaponSpeedBonus;
             crouch = m.org_CrouchSpeed;
         }
 

@@ -16,6 +16,10 @@ public static class PreferenceKeys
     public const string Primary = "Primary";
     public const string Secondary = "Secondary";
 
+    /// <summary>A weapon's camouflage: this followed by the weapon's name holds a material name or "default".</summary>
+    public const string CurCamoPrefix = "CurCamo";
+    public const string DefaultCamo = "default";
+
     /// <summary>Look sensitivity before the player has set one (read by the HUD slider and the motor alike).</summary>
     public const float DefaultSensitivity = 1.5f;
 }

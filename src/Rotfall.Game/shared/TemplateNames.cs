@@ -18,4 +18,16 @@ public static class TemplateNames
 
     /// <summary>One row of the lobby's room list.</summary>
     public const string ServerButton = "ServerButton";
+
+    /// <summary>Projectiles, loaded locally by every client from a remote call (never network-instantiated).</summary>
+    public const string Rocket = "Rocket";
+    public const string GrenadeLauncherAmmo = "GrenadeLauncherAmmo";
+    public const string FireGrenade = "FireGrenade";
+    public const string FreezeGrenade = "FreezeGrenade";
+
+    /// <summary>Short-lived effects spawned locally where a shot hits or leaves the barrel.</summary>
+    public const string HitSparks = "HitSparks";
+    public const string BloodSplash = "BloodSplash";
+    public const string MuzzleFlash = "MuzzleFlashEffect";
+    public const string BulletCase = "BulletCaseEffect";
 }

@@ -43,5 +43,10 @@ public interface INetworkCallbacks
     /// <summary>A view's owner changed; <paramref name="previousOwner"/> is an actor number (0 = the room).</summary>
     void OnOwnershipChanged(NetworkView view, int previousOwner) { }
 
+    /// <summary>The relay carried out an ownership change of a view (see
+    /// <see cref="NetworkView.ConfirmedOwnerActorNumber"/>); <paramref name="previousOwner"/> is the owner it
+    /// stated before (0 = the room). Fired in the relay's order, also for this client's own requests.</summary>
+    void OnOwnershipConfirmed(NetworkView view, int previousOwner) { }
+
     void OnDisconnected(DisconnectCause cause) { }
 }

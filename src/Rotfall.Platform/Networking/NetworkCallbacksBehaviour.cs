@@ -34,5 +34,7 @@ public abstract class NetworkCallbacksBehaviour : NetworkBehaviour, INetworkCall
 
     public virtual void OnOwnershipChanged(NetworkView view, int previousOwner) { }
 
+    public virtual void OnOwnershipConfirmed(NetworkView view, int previousOwner) { }
+
     public virtual void OnDisconnected(DisconnectCause cause) { }
 }

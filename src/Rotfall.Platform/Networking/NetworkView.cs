@@ -25,6 +25,11 @@ public sealed class NetworkView : Component
     /// <summary>Actor number of the owner; 0 when the room owns it.</summary>
     public int OwnerActorNumber { get; internal set; }
 
+    /// <summary>The owner as the relay last stated it. A request or transfer shows in
+    /// <see cref="OwnerActorNumber"/> at once; here only once the relay has carried it out, in the
+    /// relay's order (the same on every client), so racing requests can be told apart.</summary>
+    public int ConfirmedOwnerActorNumber { get; internal set; }
+
     public int CreatorActorNumber { get; internal set; }
 
     /// <summary>Created as a room object (survives its creator) or placed in the scene.</summary>

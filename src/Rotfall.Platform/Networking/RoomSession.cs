@@ -348,9 +348,14 @@ internal sealed class RoomSession
             _client.NetLog.Info("the master client left; calls to the master wait for the next");
         }
 
-        foreach (var (view, previous) in changed)
+        foreach (var (view, previous) in changed.Changed)
         {
             _client.Fire(c => c.OnOwnershipChanged(view, previous));
+        }
+
+        foreach (var (view, previous) in changed.Confirmed)
+        {
+            _client.Fire(c => c.OnOwnershipConfirmed(view, previous));
         }
 
         if (player is not null)

@@ -34,7 +34,7 @@ internal sealed class ViewRegistry
     {
         table.On(MessageKind.Instantiated, (ref WireReader r, out InstantiateMessage m) => InstantiateMessage.TryRead(ref r, MessageKind.Instantiated, out m), InstantiateRemote, roomOnly: true);
         table.On(MessageKind.Destroyed, (ref WireReader r, out ViewMessage m) => ViewMessage.TryRead(ref r, MessageKind.Destroyed, out m), m => DestroyRemote(m.ViewId, m.Sender), roomOnly: true);
-        table.On(MessageKind.OwnershipChanged, (ref WireReader r, out ViewMessage m) => ViewMessage.TryRead(ref r, MessageKind.OwnershipChanged, out m), m => SetOwner(m.ViewId, m.Actor), roomOnly: true);
+        table.On(MessageKind.OwnershipChanged, (ref WireReader r, out ViewMessage m) => ViewMessage.TryRead(ref r, MessageKind.OwnershipChanged, out m), m => RelaySetOwner(m.ViewId, m.Actor), roomOnly: true);
     }
 
     public void RegisterNetworkTemplate(string template) => _networkTemplates.Add(template);
@@ -157,6 +157,7 @@ internal sealed class ViewRegistry
                     view.ViewId = next;
                     view.IsSceneView = true;
                     view.OwnerActorNumber = 0;
+                    view.ConfirmedOwnerActorNumber = 0;
                     view.CreatorActorNumber = 0;
                     view.NetworkRoot = view.SceneObject;
                     Register(view);
@@ -191,6 +192,7 @@ internal sealed class ViewRegistry
             if (view.IsSceneView)
             {
                 view.OwnerActorNumber = 0;
+                view.ConfirmedOwnerActorNumber = 0;
             }
         }
 
@@ -198,8 +200,8 @@ internal sealed class ViewRegistry
     }
 
     /// <summary>Removes what the leaver took with it and returns its views to their new owners;
-    /// the owner changes are returned for the events that follow.</summary>
-    public List<(NetworkView View, int Previous)> OnPlayerLeft(PlayerLeftMessage left)
+    /// the owner changes (and the relay-confirmed ones) are returned for the events that follow.</summary>
+    public (List<(NetworkView View, int Previous)> Changed, List<(NetworkView View, int Previous)> Confirmed) OnPlayerLeft(PlayerLeftMessage left)
     {
         foreach (int id in left.DestroyedViews)
         {
@@ -207,16 +209,28 @@ internal sealed class ViewRegistry
         }
 
         var changed = new List<(NetworkView View, int Previous)>();
+        var confirmed = new List<(NetworkView View, int Previous)>();
         foreach (var (id, owner) in left.ReturnedViews)
         {
-            if (Get(id) is { } view && view.OwnerActorNumber != owner)
+            if (Get(id) is not { } view)
+            {
+                continue;
+            }
+
+            if (view.OwnerActorNumber != owner)
             {
                 changed.Add((view, view.OwnerActorNumber));
                 view.OwnerActorNumber = owner;
             }
+
+            if (view.ConfirmedOwnerActorNumber != owner)
+            {
+                confirmed.Add((view, view.ConfirmedOwnerActorNumber));
+                view.ConfirmedOwnerActorNumber = owner;
+            }
         }
 
-        return changed;
+        return (changed, confirmed);
     }
 
     /// <summary>Leaving the room: scene views go back to the room, network objects go away.</summary>
@@ -232,6 +246,7 @@ internal sealed class ViewRegistry
             if (view.IsSceneView)
             {
                 view.OwnerActorNumber = 0;
+                view.ConfirmedOwnerActorNumber = 0;
                 view.LastStreamSender = 0;
             }
             else if (view.NetworkRoot is { } root)
@@ -266,6 +281,7 @@ internal sealed class ViewRegistry
     {
         view.ViewId = id;
         view.OwnerActorNumber = owner;
+        view.ConfirmedOwnerActorNumber = owner;
         view.CreatorActorNumber = creator;
         view.IsRoomObject = roomObject;
         view.IsSceneView = false;
@@ -450,6 +466,7 @@ internal sealed class ViewRegistry
         if (!_client.InRoom)
         {
             view.OwnerActorNumber = actor;
+            view.ConfirmedOwnerActorNumber = actor;
             return;
         }
 
@@ -484,6 +501,21 @@ internal sealed class ViewRegistry
         SetOwner(view.ViewId, LocalPlayer.ActorNumber);
     }
 
+    /// <summary>The relay's word on a view's owner: applied, and told in its order even when it matches what this
+    /// client already assumed.</summary>
+    private void RelaySetOwner(int viewId, int owner)
+    {
+        SetOwner(viewId, owner);
+        if (Get(viewId) is not { } view || view.ConfirmedOwnerActorNumber == owner)
+        {
+            return;
+        }
+
+        int previous = view.ConfirmedOwnerActorNumber;
+        view.ConfirmedOwnerActorNumber = owner;
+        _client.Fire(c => c.OnOwnershipConfirmed(view, previous));
+    }
+
     private void SetOwner(int viewId, int owner)
     {
         var view = Get(viewId);
@@ -510,7 +542,7 @@ internal sealed class ViewRegistry
         switch (refused.About)
         {
             case MessageKind.TransferOwnership or MessageKind.RequestOwnership when refused.ViewId != 0:
-                SetOwner(refused.ViewId, refused.Owner);
+                RelaySetOwner(refused.ViewId, refused.Owner);
                 break;
             case MessageKind.Instantiate when Get(refused.ViewId) is { NetworkRoot: { } root } view && view.CreatorActorNumber == LocalPlayer.ActorNumber:
                 DestroyTree(root);

@@ -112,6 +112,34 @@ public sealed partial class AutomationDriver
         }
     }
 
+    /// <summary>Presses the weapon bar's button that holds the weapon: Primary/Secondary (or the chosen weapons'
+    /// names), Knife and the two grenades.</summary>
+    private IEnumerable<AutomationWait?> SelectWeapon(string weapon)
+    {
+        yield return new AutomationWait(() => Hud != null, "the match HUD (be in a match first)");
+        var index = WeaponBarIndex(weapon);
+        if (index < 0)
+        {
+            Fail($"no weapon button for \"{weapon}\" (the bar holds Primary, Secondary, {WeaponNames.Knife}, {WeaponNames.FreezeGrenade}, {WeaponNames.FireGrenade})");
+            yield break;
+        }
+        var name = HudNames.WeaponButtons[index];
+        yield return new AutomationWait(() => VisibleControl(name) != null, $"the weapon button \"{name}\" to show");
+        Press(VisibleControl(name)!.GetComponent<Button>());
+        yield return null;
+    }
+
+    private static int WeaponBarIndex(string weapon)
+    {
+        static bool Same(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
+        if (Same(weapon, "Primary") || Same(weapon, Preferences.GetString(PreferenceKeys.Primary, GuiManager.DefaultPrimary))) return 0;
+        if (Same(weapon, "Secondary") || Same(weapon, Preferences.GetString(PreferenceKeys.Secondary, GuiManager.DefaultSecondary))) return 1;
+        if (Same(weapon, WeaponNames.Knife)) return 2;
+        if (Same(weapon, WeaponNames.FreezeGrenade)) return 3;
+        if (Same(weapon, WeaponNames.FireGrenade)) return 4;
+        return -1;
+    }
+
     private IEnumerable<AutomationWait?> Tap(string button)
     {
         if (!KnownButton(button)) yield break;

@@ -27,7 +27,12 @@ public sealed partial class AutomationDriver
         AutomationStepKind.Choose => ChooseWeapons(step.Text!, step.Mode),
         AutomationStepKind.Press => PressHudButton(step.Text!),
         AutomationStepKind.Hold => Hold(step.Text!, step.Seconds),
+        AutomationStepKind.Fire => Hold("Fire", step.Seconds),
+        AutomationStepKind.Weapon => SelectWeapon(step.Text!),
         AutomationStepKind.Tap => Tap(step.Text!),
+        AutomationStepKind.Spawn => Spawn(step.Text!),
+        AutomationStepKind.Goto => Goto(step.Text!),
+        AutomationStepKind.Action => Tap("Action"),
         _ => throw new InvalidOperationException($"no runner for {step.Kind}"),
     };
 

@@ -138,8 +138,40 @@ public sealed class AutomationScript
                 return new AutomationStep(AutomationStepKind.Tap) { Text = tapped };
             case "hold":
                 return ParseHold(args, out why);
+            case "fire":
+                if (args != null && double.TryParse(args.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) &&
+                    double.IsFinite(f) && f > 0 && f <= MaxHoldSeconds)
+                    return new AutomationStep(AutomationStepKind.Fire) { Text = "Fire", Seconds = f };
+                why = $"expected fire:SECONDS with a time above 0 and at most {MaxHoldSeconds} s (e.g. fire:2).";
+                return null;
+            case "weapon":
+                var weapon = args?.Trim();
+                if (string.IsNullOrEmpty(weapon) || weapon.Any(char.IsControl))
+                {
+                    why = "expected weapon:NAME with a weapon name, Primary or Secondary (e.g. weapon:Knife).";
+                    return null;
+                }
+                return new AutomationStep(AutomationStepKind.Weapon) { Text = weapon };
+            case "spawn":
+            case "goto":
+                var target = args?.Trim();
+                if (string.IsNullOrEmpty(target) || target.Contains(':') || target.Any(char.IsControl))
+                {
+                    why = name == "spawn"
+                        ? "expected spawn:ENTRY with a spawn-menu entry (e.g. spawn:Crate)."
+                        : "expected goto:NAME with the name of a map marker or scene object (e.g. goto:VehicleSpot).";
+                    return null;
+                }
+                return new AutomationStep(name == "spawn" ? AutomationStepKind.Spawn : AutomationStepKind.Goto) { Text = target };
+            case "action":
+                if (!string.IsNullOrWhiteSpace(args))
+                {
+                    why = "action takes no arguments.";
+                    return null;
+                }
+                return new AutomationStep(AutomationStepKind.Action);
             default:
-                why = "unknown step (known: consent, nickname, connect, create, join, quick, wait, leave, chat, choose, press, hold, tap).";
+                why = "unknown step (known: consent, nickname, connect, create, join, quick, wait, leave, chat, choose, press, hold, tap, fire, weapon, spawn, goto, action).";
                 return null;
         }
     }

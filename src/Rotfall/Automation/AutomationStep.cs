@@ -28,6 +28,10 @@ public sealed record AutomationStep(AutomationStepKind Kind)
         AutomationStepKind.Press => "press:" + Text,
         AutomationStepKind.Hold => "hold:" + Text + ":" + Seconds.ToString(CultureInfo.InvariantCulture),
         AutomationStepKind.Tap => "tap:" + Text,
+        AutomationStepKind.Fire => "fire:" + Seconds.ToString(CultureInfo.InvariantCulture),
+        AutomationStepKind.Weapon => "weapon:" + Text,
+        AutomationStepKind.Spawn => "spawn:" + Text,
+        AutomationStepKind.Goto => "goto:" + Text,
         _ => Kind.ToString().ToLowerInvariant(),
     };
 }

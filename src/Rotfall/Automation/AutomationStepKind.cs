@@ -16,4 +16,9 @@ public enum AutomationStepKind
     Press,
     Hold,
     Tap,
+    Fire,
+    Weapon,
+    Spawn,
+    Goto,
+    Action,
 }

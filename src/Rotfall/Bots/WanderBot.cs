@@ -54,10 +54,16 @@ public sealed class WanderBot
         return bot;
     }
 
+    /// <summary>A wanderer that another bot steps itself (when it has nothing better to do).</summary>
+    public static WanderBot CreateDriven(Runtime runtime) => new(runtime);
+
+    /// <summary>Drops the current route, so the next <see cref="Tick"/> plans a fresh one from where the character is.</summary>
+    public void Replan() => _character = null;
+
     /// <summary>Where the bot is heading (the last corner of its route).</summary>
     public Vector3 Goal => _route.Count > 0 ? _route[^1] : Vector3.Zero;
 
-    private void Tick()
+    public void Tick()
     {
         var input = InputSystem.Of(_runtime);
         var character = GameManager.Instance?.player;

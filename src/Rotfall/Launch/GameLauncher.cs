@@ -53,7 +53,7 @@ public static class GameLauncher
             }
             if (options.StatusFile != null) status = new StatusWriter(runtime, options.StatusFile);
             status?.Contributors.Add(GameStatus.Contribute);
-            if (options.Bot) WanderBot.Attach(runtime);
+            if (options.Bot) FightBot.Attach(runtime);
             if (auto != null) AutomationDriver.Attach(runtime, auto);
             var host = new HostOptions
             {

@@ -5,7 +5,9 @@ using Rotfall.Game.Player;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
+using Rotfall.Game.Weapons;
 using Rotfall.Platform.Physics;
+using Rotfall.Platform.Rendering;
 using Rotfall.Protocol;
 
 namespace Rotfall.Launch;
@@ -26,6 +28,8 @@ public static class GameStatus
         line["characters"] = Characters();
         if (client.InLobby) line["roomList"] = RoomList(client);
         MatchStatus.Contribute(line);
+        SandboxStatus.Contribute(line);
+        VehicleStatus.Contribute(line);
     }
 
     private static JsonObject Net(NetworkClient client) => new()
@@ -89,6 +93,24 @@ public static class GameStatus
             ["crouching"] = controller?.crouching ?? false,
             ["frozen"] = controller?.frozen ?? false,
             ["slowed"] = controller?.slowed ?? false,
+            ["weapon"] = Weapon(player.GetComponent<WeaponManager>()),
+            ["fov"] = Camera.Main?.FieldOfView,
+        };
+    }
+
+    private static JsonObject? Weapon(WeaponManager? weapons)
+    {
+        var held = weapons?.HeldWeapon;
+        if (weapons == null || held == null) return null;
+        var inventory = new JsonArray();
+        foreach (var w in weapons.weapons)
+            if (w != null) inventory.Add(w.Name);
+        return new JsonObject
+        {
+            ["held"] = held.Name,
+            ["clip"] = held.AMMO_IN_CLIP,
+            ["reserve"] = held.HAS_AMMO,
+            ["inventory"] = inventory,
         };
     }
 
@@ -106,6 +128,7 @@ public static class GameStatus
                 ["mine"] = view?.IsMine ?? false,
                 ["tag"] = obj.Tag,
                 ["pos"] = Position(obj.Transform.Position),
+                ["weapon"] = obj.GetComponent<WeaponManager>()?.ShownWeaponName,
             });
         }
         return list;

@@ -27,6 +27,7 @@ public sealed class DiagnosticsTests
         using var rt = TestRuntimes.CreateEntered();
         Rotfall.Game.Content.Input.DesktopBindings.Register(rt.Runtime);
         var device = InputSystem.Of(rt.Runtime).UseFakeDevice();
+        Rotfall.Game.Content.Input.DesktopBindings.Register(rt.Runtime);
         var menu = new SceneObject("PauseMenu");
         menu.SetActive(false);
         var pause = new SceneObject("Pause").AddComponent(new Pause { menu = menu });

@@ -22,6 +22,7 @@ public sealed class HudTests
         public Match()
         {
             Device = InputSystem.Of(World.Runtime).UseFakeDevice();
+            Rotfall.Game.Content.Input.DesktopBindings.Register(World.Runtime);
             World.SpawnedCharacter();
             Gui = GuiManager.Instance!;
             Gui.chatInput!.send = Sent.Add;

@@ -18,7 +18,11 @@ public sealed class MatchSceneViewIdTests
 
         Assert.Equal(first, second);
         // The ids the match scene has today: adding a step must not move them.
-        Assert.Equal(new[] { (1, "GameManager"), (2, "ScoreManager"), (3, "MatchScreens") }, first);
+        Assert.Equal(new[]
+        {
+            (1, "LevelObjects/Car 1"), (2, "LevelObjects/Car 2"), (3, "LevelObjects/Car 3"), (4, "LevelObjects/Car 4"),
+            (5, "LevelObjects/Helicopter"), (6, "GameManager"), (7, "ScoreManager"), (8, "MatchScreens"),
+        }, first);
     }
 
     private static List<(int Id, string Path)> SceneViews(int seed)

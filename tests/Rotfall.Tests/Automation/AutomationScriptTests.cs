@@ -25,6 +25,8 @@ public sealed class AutomationScriptTests
     [InlineData("press:Score", "press:Score")]
     [InlineData("hold:Run:3", "hold:Run:3")]
     [InlineData("tap:Sit", "tap:Sit")]
+    [InlineData("fire:1.5", "fire:1.5")]
+    [InlineData("weapon: Freeze Grenade ", "weapon:Freeze Grenade")]
     public void Parses_each_step_kind(string text, string expected)
     {
         var script = AutomationScript.Parse(text, out var error);
@@ -79,6 +81,10 @@ public sealed class AutomationScriptTests
     [InlineData("hold:Run", "hold:BUTTON:SECONDS")]
     [InlineData("hold:Run:0", "hold:BUTTON:SECONDS")]
     [InlineData("hold::3", "hold:BUTTON:SECONDS")]
+    [InlineData("fire", "fire:SECONDS")]
+    [InlineData("fire:0", "fire:SECONDS")]
+    [InlineData("fire:Infinity", "fire:SECONDS")]
+    [InlineData("weapon:", "weapon:NAME")]
     [InlineData("hold:Run:NaN", "hold:BUTTON:SECONDS")]
     [InlineData("hold:Run:1e9", "hold:BUTTON:SECONDS")]
     public void Bad_scripts_give_a_message_that_says_what_is_wrong(string text, string fragment)

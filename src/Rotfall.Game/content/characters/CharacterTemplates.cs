@@ -26,6 +26,8 @@ public static class CharacterTemplates
     public static void Register(Runtime runtime)
     {
         var t = runtime.Templates;
+        // The effects and projectiles the characters' weapons spawn by name.
+        Weapons.WeaponEffects.Register(runtime);
         t.Register(TemplateNames.Human1, () => BuildCharacter(CharacterLooks.Human1, Tags.Player));
         t.Register(TemplateNames.Human2, () => BuildCharacter(CharacterLooks.Human2, Tags.Player));
         t.Register(TemplateNames.Human, () => BuildCharacter(CharacterLooks.Human1, Tags.Player));
@@ -112,6 +114,8 @@ public static class CharacterTemplates
         root.AddComponent(motor);
         root.AddComponent(controllerScript);
         root.AddComponent(motion);
+        Weapons.CharacterWeapons.Attach(root, zombie);
+        root.AddComponent(new Level.Props.PropPusher());
         return root;
     }
 
@@ -130,7 +134,7 @@ public static class CharacterTemplates
         camObject.Transform.SetParent(eye.Transform, false);
         var camera = camObject.AddComponent(new Camera
         {
-            FieldOfView = 70f,
+            FieldOfView = ViewSettings.FieldOfView,
             NearClipPlane = 0.05f,
             FarClipPlane = 700f,
             // The owner's own body lies on the body layer and must not fill his view.

@@ -22,7 +22,7 @@ public static class MainMenuScene
     public static void Build(Scene scene)
     {
         var rt = Runtime.Current;
-        MenuBackdrop.Build(rt);
+        var backdropCamera = MenuBackdrop.Build(rt);
         var canvas = UiFactory.CreateCanvas("Menu Canvas", 0, rt);
         var ct = canvas.Transform;
         var buttons = canvas.SceneObject.AddComponent<ButtonManager>();
@@ -56,6 +56,8 @@ public static class MainMenuScene
         version.Wrap = false;
         var settings = BuildSettings(ct, buttons);
         var prompt = BuildFirstTimePanel(ct, menu, firstTime);
+        var armory = Weapons.ArmoryScreen.Build(ct, backdropCamera, main);
+        FindButton(main, Weapons.ArmoryScreen.OpenButton)?.OnClick.AddListener(armory.Open);
 
         // The settings button of both panels opens the same window.
         FindButton(main, FrontEndNames.SettingsButton)?.OnClick.AddListener(() => buttons.ShowPanel(settings));
@@ -80,7 +82,7 @@ public static class MainMenuScene
 
     private static SceneObject BuildMainPanel(Transform ct, MainMenu menu, out InputField nickname)
     {
-        var panel = MenuStyle.Panel(ct, FrontEndNames.MainPanel, new Vector2(60, 196), new Vector2(440, 370));
+        var panel = MenuStyle.Panel(ct, FrontEndNames.MainPanel, new Vector2(60, 196), new Vector2(440, 430));
         var pt = panel.Transform;
         MenuStyle.Header(pt, "SURVIVOR");
         MenuStyle.Caption(pt, "NICKNAME", new Vector2(28, 64));
@@ -91,7 +93,8 @@ public static class MainMenuScene
             MenuButtonKind.Primary, 26f);
         MenuStyle.Button(pt, FrontEndNames.SettingsButton, "SETTINGS", new Vector2(28, 248), new Vector2(186, 50), () => { });
         MenuStyle.Button(pt, FrontEndNames.ExitButton, "EXIT", new Vector2(226, 248), new Vector2(186, 50), menu.ExitGame);
-        MenuStyle.Label(pt, "Hint", "Pick a name, go online, then join a room or start your own.", new Vector2(28, 312),
+        MenuStyle.Button(pt, Weapons.ArmoryScreen.OpenButton, "ARMORY", new Vector2(28, 310), new Vector2(384, 50), () => { });
+        MenuStyle.Label(pt, "Hint", "Pick a name, go online, then join a room or start your own.", new Vector2(28, 372),
             new Vector2(384, 44), 14f, MenuStyle.Dim, TextAnchor.UpperLeft);
         return panel.SceneObject;
     }

@@ -28,6 +28,7 @@ public static class PlayerCanvasTemplate
     {
         runtime.Templates.Register(Name, Build);
         ScoreRowTemplate.Register(runtime);
+        SpawnMenuHud.Register(runtime);
     }
 
     public static SceneObject Build()
@@ -68,17 +69,19 @@ public static class PlayerCanvasTemplate
         HudPanels.BuildChatInput(t, gui);
 
         human.Add(HudPanels.BuildWeaponBar(t, gui));
-        BuildCarKeys(t);
+        Vehicles.VehicleHud.Build(t);
         HudPanels.BuildScoreboard(t, gui);
         HudPanels.BuildWeaponChoice(t, gui);
+        Weapons.SniperScopeHud.Build(t);
         gui.redScreenPanel = Overlay(t, HudNames.RedScreenPanel, new Color(0.8f, 0f, 0f, 0.35f));
+        SpawnMenuHud.Build(t, gui);
         BuildRespawnPanel(t, gui);
         var pauseMenu = HudPanels.BuildPauseMenu(t, gui, out var touchToggle);
 
         root.AddComponent(new TouchControls { controls = touch, settingToggle = touchToggle });
         root.AddComponent(new HudCursor
         {
-            screens = new[] { pauseMenu, gui.chatInput?.panel, gui.choose_weapon_panel, gui.respawn_panel },
+            screens = new[] { pauseMenu, gui.chatInput?.panel, gui.choose_weapon_panel, gui.respawn_panel, gui.spawn_menu },
         });
 
         // The flow's countdown plays entry count - 1 each second: a plain beep, the last one higher.
@@ -207,20 +210,6 @@ public static class PlayerCanvasTemplate
         b.PressedColor = fill.WithAlpha(MathF.Min(1f, fill.A + 0.3f));
         if (b.TargetGraphic != null) b.TargetGraphic.Color = fill;
         return b.SceneObject;
-    }
-
-    private static void BuildCarKeys(Transform parent)
-    {
-        var keys = Child(parent, "CarKeys");
-        keys.AddComponent<RectLayout>().Stretch();
-        Hold(keys.Transform, "Forward", "\u25B2", 92, new Vector2(-60, -170), TouchFill);
-        Hold(keys.Transform, "Backward", "\u25BC", 92, new Vector2(-60, -56), TouchFill);
-        Hold(keys.Transform, "Brake", "BRAKE", 84, new Vector2(-180, -60), TouchFill);
-        var left = UiFactory.CreateHoldButton(keys.Transform, "Left", "\u25C0", 92);
-        UiFactory.RectOf(left).Place(new Vector2(0, 1), new Vector2(56, -56), new Vector2(92, 92));
-        var right = UiFactory.CreateHoldButton(keys.Transform, "Right", "\u25B6", 92);
-        UiFactory.RectOf(right).Place(new Vector2(0, 1), new Vector2(170, -56), new Vector2(92, 92));
-        keys.SetActive(false);
     }
 
     private static void BuildRespawnPanel(Transform parent, GuiManager gui)

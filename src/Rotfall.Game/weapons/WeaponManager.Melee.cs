@@ -1,0 +1,145 @@
+using System.Collections;
+using System.Numerics;
+using Rotfall.Game.Match;
+using Rotfall.Game.Shared;
+using Rotfall.Platform.Core;
+using Rotfall.Platform.Networking;
+using Rotfall.Platform.Physics;
+using Physics = Rotfall.Platform.Physics.Physics;
+
+namespace Rotfall.Game.Weapons;
+
+// The knife stab and the zombie bite: close attacks without ammunition, decided on the attacker's own copy and
+// delivered with "TakeDamage". They share one cool-down stamp.
+public sealed partial class WeaponManager
+{
+    public const float BiteDamage = 100f;
+    public const float BiteCooldown = 2.6f;
+
+    /// <summary>The reach a bite looks in: the reach sphere on the body root (a default ball in front when missing).</summary>
+    public SphereCollider? bite_reach;
+
+    private readonly List<Collider> _overlaps = new();
+
+    /// <summary>Knife stabs and bites that reached a target (tests read it).</summary>
+    public int MeleeHits { get; private set; }
+
+    /// <summary>The last stab's sound: true for the hit sound, false for the miss sound (it follows the third ray).</summary>
+    public bool LastStabHit { get; private set; }
+
+    public void MeleeAttack(string target)
+    {
+        var held = HeldWeapon;
+        if (held == null || held.type != WeaponType.Knife) return;
+        if (GameClock.Time < timeStamp) return;
+
+        held.FPSWeapon?.SendMessage("FireAnimation");
+        animator?.SetBool("knife_Attack", true);
+        var third = false;
+        for (var i = 0; i < 3; i++)
+        {
+            var hit = StabRay(held, target);
+            if (i == 2) third = hit;
+        }
+        timeStamp = GameClock.Time + held.ATTACK_RATE;
+        LastStabHit = third;
+        held.FPSWeapon?.SendMessage(third ? "KnifeHitSound" : "KnifeMissSound");
+        fire_audio_source?.PlayOneShot(held.fire_sound);
+        StartSequence(MeleeAttackCooldown());
+    }
+
+    private bool StabRay(Weapon held, string target)
+    {
+        if (!CastAim(held.random, KnifeRange, out var hit)) return false;
+        var obj = hit.SceneObject;
+        if (obj.Tag == target)
+        {
+            HitReport(hit, BodyHit);
+            DamageCall(obj.GetComponent<NetworkView>() ?? obj.GetComponentInParent<NetworkView>(), held.damage);
+            MeleeHits++;
+            return true;
+        }
+        if (obj.Tag == "Prop")
+        {
+            PropCall(obj);
+            HitReport(hit, SurfaceHit);
+        }
+        return false;
+    }
+
+    public IEnumerator MeleeAttackCooldown()
+    {
+        var held = HeldWeapon;
+        var rate = held?.ATTACK_RATE ?? 0f;
+        knife_model?.SetActive(false);
+        animator?.SetBool("knife_Attack", true);
+        if (rate - 1.2f > 0f) yield return Wait.Seconds(rate - 1.2f);
+        knife_model?.SetActive(true);
+        if (!Tag.Contains("Zombie", StringComparison.Ordinal)) yield return Wait.Seconds(0.9f);
+        animator?.SetBool("knife_Attack", false);
+    }
+
+    /// <summary>The bite: 100 damage to the human in reach; it animates and cools down even when nobody is there.</summary>
+    public void ZombieAttack()
+    {
+        if (!IsMine || GameClock.Time < timeStamp) return;
+        animator?.SetBool("zombie_Attack", true);
+        var victim = HumanInReach();
+        if (victim != null)
+        {
+            DamageCall(victim.GetComponent<NetworkView>(), BiteDamage);
+            MeleeHits++;
+        }
+        timeStamp = GameClock.Time + BiteCooldown;
+        StartSequence(ZombieAttackCooldown());
+    }
+
+    public IEnumerator ZombieAttackCooldown()
+    {
+        yield return Wait.Seconds(2.5f);
+        animator?.SetBool("zombie_Attack", false);
+    }
+
+    /// <summary>The human whose hit capsule is inside the reach sphere right now (nearest first), never a zombie.</summary>
+    public SceneObject? HumanInReach()
+    {
+        Vector3 centre;
+        float radius;
+        if (bite_reach != null)
+        {
+            var scale = bite_reach.Transform.LossyScale;
+            centre = bite_reach.Transform.TransformPoint(bite_reach.Center);
+            radius = bite_reach.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        }
+        else
+        {
+            centre = Transform.Position + Vector3.UnitY + Transform.Forward * 0.15f;
+            radius = 0.55f;
+        }
+        Physics.OverlapSphere(centre, radius, _overlaps, Physics.AllLayers, TriggerQuery.Ignore);
+        SceneObject? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var c in _overlaps)
+        {
+            // An occupied vehicle is bitten like the human inside it.
+            if (c is not CapsuleCollider && c.AttachedRigidBody?.SceneObject is { Tag: Tags.Player } v &&
+                v.GetComponent<IDamageableVehicle>() is { IsOccupied: true })
+            {
+                var dv = Vector3.DistanceSquared(v.Transform.Position, Transform.Position);
+                if (dv < bestDistance) (best, bestDistance) = (v, dv);
+                continue;
+            }
+            if (c is not CapsuleCollider) continue;
+            var obj = c.SceneObject;
+            if (obj == SceneObject || obj.Tag != Tags.Player || obj.Name.Contains("Zombie", StringComparison.Ordinal)) continue;
+            if (obj.GetComponent<PlayerManager>() == null) continue;
+            var d = Vector3.DistanceSquared(obj.Transform.Position, Transform.Position);
+            if (d < bestDistance)
+            {
+                best = obj;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+}
