@@ -22,10 +22,12 @@ public sealed class FightBot
     private const float SightRange = 60f;
 
     /// <summary>Humans open fire inside this range; a zombie further away is only watched.</summary>
-    private const float FireRange = 30f;
+    private const float FireRange = 25f;
 
-    /// <summary>Aim error radius in degrees: bots hit often, not always.</summary>
-    private const float AimError = 4.5f;
+    /// <summary>Aim error radius in degrees at point-blank range, and how much it grows per metre: bots hit
+    /// often up close and seldom far away, like a thumb on a phone.</summary>
+    private const float AimError = 2f;
+    private const float AimErrorPerMetre = 0.3f;
     private const float TurnRate = 300f;
     private const float BiteReach = 1.05f;
     private const float RepathSeconds = 0.5f;
@@ -47,6 +49,8 @@ public sealed class FightBot
     private float _aimErrorUntil;
     private bool _fireHeld;
     private bool _wandering;
+    private float _distractedUntil;
+    private float _nextDistraction;
 
     private FightBot(Runtime runtime)
     {
@@ -86,7 +90,14 @@ public sealed class FightBot
         }
 
         var zombie = character.Tag == Tags.ZombiePlayer;
-        Target = Nearest(character, zombie ? Tags.Player : Tags.ZombiePlayer, needSight: !zombie);
+        // Humans look away now and then (a glance at the map, a reload in cover); zombies never do.
+        if (!zombie && Now > _nextDistraction)
+        {
+            _distractedUntil = Now + _random.Range(1.5f, 4f);
+            _nextDistraction = _distractedUntil + _random.Range(6f, 14f);
+        }
+        var distracted = !zombie && Now < _distractedUntil;
+        Target = distracted ? null : Nearest(character, zombie ? Tags.Player : Tags.ZombiePlayer, needSight: !zombie);
         if (Target == null)
         {
             Release(input);
@@ -132,7 +143,7 @@ public sealed class FightBot
 
         if (Now > _aimErrorUntil)
         {
-            _aimError = _random.InsideUnitCircle() * AimError;
+            _aimError = _random.InsideUnitCircle() * (AimError + AimErrorPerMetre * distance);
             _aimErrorUntil = Now + _random.Range(0.3f, 0.8f);
         }
         var offAim = Aim(input, me, chest, _aimError);

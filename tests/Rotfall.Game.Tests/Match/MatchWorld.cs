@@ -48,6 +48,8 @@ public sealed class MatchWorld : IDisposable
         DesktopBindings.Register(runtime);
         CharacterTemplates.Register(runtime);
         PlayerCanvasTemplate.Register(runtime);
+        // The weapons' looks: models, effects, dressed projectiles, camouflage skins.
+        Rotfall.Game.Content.Weapons.WeaponContent.Register(runtime);
         var match = MatchScenes.Create(BuildFlatMap);
         // Test rooms have no mode, so the fallback runs.
         if (!flow) match.GameModes.Fallback = autoSpawn ? c => c.Manager.SceneObject.AddComponent(new SpawnAtSceneStart()) : _ => { };

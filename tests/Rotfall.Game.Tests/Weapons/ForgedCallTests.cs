@@ -56,7 +56,8 @@ public sealed class ForgedCallTests
         public void Dispose() => Raw.Dispose();
     }
 
-    private static int Refused(NetTestClient c) => c.Do(() => RemoteCallGuard.Current.Refused);
+    // Calls with non-finite values are dropped by the network client before a handler sees them; both count.
+    private static int Refused(NetTestClient c) => c.Do(() => RemoteCallGuard.RefusedCount);
 
     [Fact]
     public void AForgedRocketNamingAnotherAttackerCarriesTheRealSender()

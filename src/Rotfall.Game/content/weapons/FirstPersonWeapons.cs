@@ -41,7 +41,7 @@ public static class FirstPersonWeapons
     /// <summary>The zombie's "Knife" view: two clawed arms reaching into the view.</summary>
     public static SceneObject BuildClaws(CharacterLook look, Transform? camera = null)
     {
-        var layout = FirstPersonLayout.Of("Knife")! with { Grip = new Vector3(0.22f, -0.22f, 0.42f), Yaw = -8f, Pitch = -10f };
+        var layout = FirstPersonLayout.Of("Knife")! with { Grip = new Vector3(0.2f, -0.16f, 0.55f), Yaw = -8f, Pitch = -18f };
         var rt = camera?.SceneObject.Runtime ?? Runtime.Current;
         var view = new SceneObject(rt, "Knife");
         if (camera != null) view.Transform.SetParent(camera, false);
@@ -160,22 +160,22 @@ public static class FirstPersonWeapons
         var skin = new Material("FpsZombieSkin", look.Skin) { Smoothness = 0.15f };
         var rag = new Material("FpsRag", look.Shirt) { Smoothness = 0.05f };
         var wound = new Material("FpsWound", new Color(0.42f, 0.05f, 0.04f)) { Smoothness = 0.5f };
-        var nail = new Material("FpsNail", new Color(0.35f, 0.33f, 0.22f)) { Smoothness = 0.4f };
+        var nail = new Material("FpsNail", new Color(0.82f, 0.76f, 0.6f)) { Smoothness = 0.4f };
         foreach (var side in new[] { 1f, -1f })
         {
             var arm = new SceneObject(hands.SceneObject.Runtime, side > 0 ? "RightArm" : "LeftArm");
             arm.Transform.SetParent(hands, false);
             // The left claw mirrors the right one across the view's centre.
-            arm.Transform.LocalPosition = side > 0 ? Vector3.Zero : new Vector3(-0.4f, 0f, 0.02f);
-            arm.Transform.LocalRotation = RotationUtil.Euler(-8f, side > 0 ? 0f : 16f, 0f);
+            arm.Transform.LocalPosition = side > 0 ? Vector3.Zero : new Vector3(-0.38f, 0f, 0f);
+            arm.Transform.LocalRotation = RotationUtil.Euler(0f, side > 0 ? 0f : 14f, 0f);
             var t = arm.Transform;
             Shapes.Box("Forearm", skin, new Vector3(0, 0, -0.12f), new Vector3(0.07f, 0.065f, 0.3f), t);
-            Shapes.Box("Rag", rag, new Vector3(0, 0, -0.25f), new Vector3(0.08f, 0.075f, 0.08f), t);
-            Shapes.Box("Wound", wound, new Vector3(0.01f * side, 0.034f, -0.1f), new Vector3(0.03f, 0.004f, 0.06f), t);
+            Shapes.Box("Rag", rag, new Vector3(0, 0, -0.26f), new Vector3(0.078f, 0.072f, 0.06f), t);
+            Shapes.Box("Wound", wound, new Vector3(0.01f * side, 0.033f, -0.16f), new Vector3(0.022f, 0.004f, 0.035f), t);
             Shapes.Box("Hand", skin, new Vector3(0, 0, 0.06f), new Vector3(0.075f, 0.04f, 0.08f), t);
             for (var f = 0; f < 4; f++)
-                Shapes.Box("Claw" + f, nail, new Vector3(-0.027f + f * 0.018f, -0.008f, 0.12f), new Vector3(0.008f, 0.008f, 0.05f), t,
-                    RotationUtil.Euler(18f, 0, 0));
+                Shapes.Box("Claw" + f, nail, new Vector3(-0.027f + f * 0.018f, -0.004f, 0.13f), new Vector3(0.011f, 0.011f, 0.075f), t,
+                    RotationUtil.Euler(22f, 0, 0));
         }
     }
 }

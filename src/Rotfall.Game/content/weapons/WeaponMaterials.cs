@@ -18,9 +18,9 @@ public sealed class WeaponMaterials
         var stipple = TextureGenerator.Noise(64, new Color(0.86f, 0.86f, 0.86f), Color.White, seed: 5, cells: 16, octaves: 2,
             name: "PolymerStipple");
         Metal = new Material("WeaponMetal", new Color(0.3f, 0.31f, 0.33f), grain) { Smoothness = 0.75f };
-        DarkMetal = new Material("WeaponDarkMetal", new Color(0.15f, 0.15f, 0.16f), grain) { Smoothness = 0.65f };
+        DarkMetal = new Material("WeaponDarkMetal", new Color(0.19f, 0.19f, 0.2f), grain) { Smoothness = 0.65f };
         BareMetal = new Material("WeaponBareMetal", new Color(0.58f, 0.6f, 0.63f), grain) { Smoothness = 0.9f };
-        Polymer = new Material("WeaponPolymer", new Color(0.2f, 0.2f, 0.19f), stipple) { Smoothness = 0.12f };
+        Polymer = new Material("WeaponPolymer", new Color(0.25f, 0.25f, 0.23f), stipple) { Smoothness = 0.12f };
         Tan = new Material("WeaponTan", new Color(0.55f, 0.47f, 0.33f), stipple) { Smoothness = 0.1f };
         Wood = new Material("WeaponWood", new Color(0.55f, 0.32f, 0.16f), woodGrain) { Smoothness = 0.3f };
         Brass = new Material("WeaponBrass", new Color(0.8f, 0.62f, 0.25f)) { Smoothness = 0.85f };

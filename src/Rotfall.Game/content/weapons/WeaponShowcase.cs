@@ -23,6 +23,9 @@ public sealed class WeaponShowcase : Component
     private bool _exploded;
 
     public List<SceneObject> Views { get; } = new();
+
+    /// <summary>The zombie's clawed arms, shown after the weapons (the view is named "Knife" like the knife's).</summary>
+    public SceneObject? Claws { get; set; }
     public Transform? FirstPersonCamera { get; set; }
     public Transform? ThirdPersonCamera { get; set; }
     public SceneObject? Shooter { get; set; }
@@ -57,7 +60,7 @@ public sealed class WeaponShowcase : Component
             _slot = slot;
             view.SetActive(true);
             fps.DrawAnimation();
-            Showing = view.Name;
+            Showing = view == Claws ? "zombie claws" : view.Name;
             _nextShot = slot * SlotSeconds + FireFrom;
         }
         if (t < _nextShot) return;
@@ -65,7 +68,7 @@ public sealed class WeaponShowcase : Component
         // Faster than the real rate, so a screenshot at any moment of the burst catches a flash.
         _nextShot = t + MathF.Min(layout.FireSeconds, 0.08f) + (layout.IsGrenade || view.Name == "Knife" ? 0.6f : 0f);
         fps.FireAnimation();
-        if (view.Name == "Knife") { fps.KnifeHitSound(); Hit(ZombiePoint, blood: true); return; }
+        if (view.Name == "Knife") { fps.KnifeHitSound(); Hit(WallPoint, blood: false); return; }
         if (layout.IsGrenade) return;
         fps.MuzzleFlash();
         if (FindObject.Find(view, WeaponNames.BulletCasePoint) != null) fps.BulletCase();

@@ -9,7 +9,7 @@ namespace Rotfall.Game.Content.Weapons;
 
 /// <summary>
 /// The scene "WeaponShowcase" (`--scene WeaponShowcase`): a firing range with a brick wall and a zombie, where
-/// <see cref="WeaponShowcase"/> shows every weapon in first person, another player firing, and a rocket.
+/// <see cref="WeaponShowcase"/> shows every weapon in first person, the zombie's claws, another player firing, and a rocket.
 /// </summary>
 public static class WeaponShowcaseScene
 {
@@ -58,6 +58,8 @@ public static class WeaponShowcaseScene
         FirstPersonWeapons.AddEffects(eye.SceneObject);
         foreach (var name in ArmoryModels.Names)
             director.Views.Add(FirstPersonWeapons.Build(name, CharacterLooks.Human1, eye.Transform)!);
+        director.Claws = FirstPersonWeapons.BuildClaws(CharacterLooks.ZombieBoss, eye.Transform);
+        director.Views.Add(director.Claws);
 
         // Another player: a character with a rifle in the hand, seen from the side.
         var shooter = CharacterAnimations.Build("Shooter", CharacterLooks.Human2);
