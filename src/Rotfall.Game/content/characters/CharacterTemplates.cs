@@ -115,7 +115,7 @@ public static class CharacterTemplates
         root.AddComponent(controllerScript);
         root.AddComponent(motion);
         Weapons.CharacterWeapons.Attach(root, zombie);
-        root.AddComponent(new Level.Props.PropPusher());
+        root.AddComponent(new Rotfall.Game.Level.Props.PropPusher());
         return root;
     }
 

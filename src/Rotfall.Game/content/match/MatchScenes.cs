@@ -22,6 +22,7 @@ public static class MatchScenes
         var scene = new MatchScene(buildMap);
         scene.LevelObjects.Register(Props.BonusTemplate.SpawnPointMarker, Props.BonusTemplate.PlaceManager);
         Vehicles.VehicleTemplates.RegisterPlacements(scene.LevelObjects);
+        Level.EscapeLevel.RegisterPlacements(scene.LevelObjects);
         // The escape flow is every match's flow; a room without a known mode plays it too.
         foreach (var mode in GameModeNames.All) scene.GameModes.Register(mode, ZombieEscapeMode.Build);
         scene.GameModes.Fallback = ZombieEscapeMode.Build;

@@ -11,24 +11,27 @@ namespace Rotfall.Game.Level.Trap;
 
 /// <summary>
 /// The vehicle trap: a vehicle that rolls onto it blows up. Every client sees the touch, but only the vehicle's
-/// owner acts on it (otherwise each would make its own explosion and spawn its own human): one network-made
-/// explosion, and 2.5 s later the vehicle is network-destroyed and, if this client was driving it, its driver
-/// stands at a spawn point as a human with the on-foot HUD. Nobody else changes.
+/// owner acts on it (otherwise each would make its own explosion and spawn its own human): it tells everyone
+/// once where the blast is, which each client shows (a late joiner gets no stale blast), and 2.5 s later the
+/// vehicle is network-destroyed and, if this client was driving it, its driver stands at a spawn point as a
+/// human with the on-foot HUD. Nobody else changes. The blast call is taken only from the vehicle's owner.
 /// </summary>
 public sealed class IfHitExplode : Component, ITriggerEnterHandler
 {
-    public const string Explosion = "Explosion1";
     public const float AftermathDelay = 2.5f;
 
-    /// <summary>How long the network-made explosion stays before its maker removes it (late joiners never see it).</summary>
-    public const float ExplosionLifetime = 5f;
+    /// <summary>How far from the trap a blast may be announced (the vehicle touched it).</summary>
+    public const float BlastReach = 8f;
 
     public bool doOnce = true;
+
+    /// <summary>The blast's effect (a local object on every client).</summary>
+    public Template? explosion;
 
     private VehicleControl? _vehicle;
     private bool _wasDriving;
 
-    /// <summary>Explosions this client made (tests read it).</summary>
+    /// <summary>Blasts this client showed (tests read it).</summary>
     public int Explosions { get; private set; }
 
     public void OnTriggerEnter(Collider other)
@@ -42,19 +45,22 @@ public sealed class IfHitExplode : Component, ITriggerEnterHandler
         _vehicle = vehicle;
         _wasDriving = vehicle.IsDriving;
         var at = other.Transform.Position;
-        var blast = Network.Instantiate(Explosion, at, Quaternion.Identity, 0);
-        if (blast != null)
-        {
-            Explosions++;
-            StartSequence(RemoveLater(blast));
-        }
+        SceneObject.GetComponent<NetworkView>()?.RPC("TrapExplode", RpcTarget.All, at, view.ViewId);
         Invoke(nameof(Aftermath), AftermathDelay);
     }
 
-    private System.Collections.IEnumerator RemoveLater(SceneObject blast)
+    [RemoteCall]
+    public void TrapExplode(Vector3 at, int vehicleViewId, NetworkMessageInfo info)
     {
-        yield return Wait.Seconds(ExplosionLifetime);
-        if (blast != null && !blast.IsDestroyed) Network.Destroy(blast);
+        var vehicle = Network.GetView(vehicleViewId);
+        if (!RemoteCallGuard.IsLocal(info) && !RemoteCallGuard.Current.FromViewOwner("TrapExplode", info, vehicle)) return;
+        if (Vector3.Distance(at, Transform.Position) > BlastReach)
+        {
+            RemoteCallGuard.Current.Refuse("TrapExplode", info, "the blast is not at the trap");
+            return;
+        }
+        Explosions++;
+        explosion?.Instantiate(at, Quaternion.Identity);
     }
 
     public void Aftermath()
