@@ -58,8 +58,26 @@ public abstract class SwitchVolume : Component, ITriggerEnterHandler, ITriggerEx
         _inside.RemoveWhere(c => c == null || !c.Enabled || !c.SceneObject.ActiveInHierarchy || OwnCharacter(c) == null);
         var avatar = GameManager.Instance?.player;
         var qualifies = _inside.Count > 0 && avatar != null && Takes(avatar.Tag);
-        if (qualifies && _shownFor != avatar) Show(avatar!);
-        else if (!qualifies && _shownFor != null) Hide();
+        if (!qualifies)
+        {
+            if (_shownFor != null) Hide();
+            return;
+        }
+        // Volumes can overlap (the platform's own button at a station): the button stays with the one that has it.
+        var binding = Binding();
+        if (_shownFor != avatar || binding == null || binding.owner == null || !binding.owner.Offered || !binding.SceneObject.ActiveSelf)
+        {
+            if (binding?.owner is { } other && other != this && other.Offered && binding.SceneObject.ActiveSelf && _shownFor == avatar) return;
+            Show(avatar!);
+        }
+    }
+
+    private SwitchBinding? Binding()
+    {
+        var gui = GuiManager.Instance;
+        var obj = gui != null ? HudButton(gui) : null;
+        if (obj == null) return null;
+        return obj.GetComponent<SwitchBinding>() ?? obj.AddComponent(new SwitchBinding());
     }
 
     /// <summary>The local avatar when the collider is part of it.</summary>
@@ -76,6 +94,8 @@ public abstract class SwitchVolume : Component, ITriggerEnterHandler, ITriggerEx
         var obj = gui != null ? HudButton(gui) : null;
         if (obj == null) return;
         _shownFor = avatar;
+        var binding = obj.GetComponent<SwitchBinding>() ?? obj.AddComponent(new SwitchBinding());
+        binding.owner = this;
         obj.SetActive(true);
         var button = obj.GetComponent<Button>();
         if (button == null) return;
@@ -88,7 +108,10 @@ public abstract class SwitchVolume : Component, ITriggerEnterHandler, ITriggerEx
         _shownFor = null;
         var gui = GuiManager.Instance;
         var obj = gui != null ? HudButton(gui) : null;
-        obj?.SetActive(false);
+        var binding = obj?.GetComponent<SwitchBinding>();
+        if (obj == null || (binding != null && binding.owner != this)) return;
+        if (binding != null) binding.owner = null;
+        obj.SetActive(false);
     }
 
     protected static bool IsHuman(string tag) => tag == Tags.Player;
