@@ -30,6 +30,7 @@ public static class GameStatus
         MatchStatus.Contribute(line);
         SandboxStatus.Contribute(line);
         VehicleStatus.Contribute(line);
+        LevelStatus.Contribute(line);
     }
 
     private static JsonObject Net(NetworkClient client) => new()
@@ -95,6 +96,8 @@ public static class GameStatus
             ["slowed"] = controller?.slowed ?? false,
             ["weapon"] = Weapon(player.GetComponent<WeaponManager>()),
             ["fov"] = Camera.Main?.FieldOfView,
+            // What the character rides (the platform's deck, the rescue helicopter), or null.
+            ["parent"] = player.Transform.Parent?.SceneObject.Name,
         };
     }
 
