@@ -96,8 +96,6 @@ public static class GameStatus
             ["slowed"] = controller?.slowed ?? false,
             ["weapon"] = Weapon(player.GetComponent<WeaponManager>()),
             ["fov"] = Camera.Main?.FieldOfView,
-            // What the character rides (the platform's deck, the rescue helicopter), or null.
-            ["parent"] = player.Transform.Parent?.SceneObject.Name,
         };
     }
 

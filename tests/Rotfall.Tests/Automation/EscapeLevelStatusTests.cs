@@ -44,7 +44,6 @@ public sealed class EscapeLevelStatusTests : IDisposable
         Assert.False((bool)level["heli"]!["active"]!);
         Assert.Equal(0, (int)level["heli"]!["leg"]!);
         Assert.Null(level["heli"]!["verdict"]);
-        Assert.Null(Status(ann)["me"]!["parent"]);
 
         // On the tower's deck by the start button, the action step presses the switch.
         ann.Do(() =>

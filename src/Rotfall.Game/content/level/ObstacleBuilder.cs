@@ -29,9 +29,10 @@ public static class ObstacleBuilder
         if (obstacleAt != null)
         {
             obstacle = context.Place(Root(ObstacleName, obstacleAt.Position), obstacleAt);
-            foreach (var (x, y, z, s) in new[] { (0f, 0.9f, 0f, 1.8f), (0f, 0.8f, 2.2f, 1.6f), (0f, 0.8f, -2.2f, 1.6f), (0.3f, 2.2f, 0.8f, 1.2f), (-0.3f, 2.1f, -1.1f, 1.1f) })
+            // Across the passage: the marker faces through it, so the rock fall spans its x.
+            foreach (var (x, y, z, s) in new[] { (0f, 0.9f, 0f, 1.8f), (2.2f, 0.8f, 0f, 1.6f), (-2.2f, 0.8f, 0f, 1.6f), (0.8f, 2.2f, 0.3f, 1.2f), (-1.1f, 2.1f, -0.3f, 1.1f) })
                 Solid("Rock", m.Rock, new Vector3(x, y, z), new Vector3(s, s, s), obstacle.Transform);
-            Solid("Log", m.Wood, new Vector3(-0.9f, 0.4f, 0), new Vector3(0.6f, 0.6f, 6.5f), obstacle.Transform);
+            Solid("Log", m.Wood, new Vector3(0, 0.4f, -0.9f), new Vector3(6.5f, 0.6f, 0.6f), obstacle.Transform);
             obstacle.AddComponent(new LevelObstacle());
             BarrelsAndBoards(context, obstacleAt, m);
         }
@@ -54,13 +55,13 @@ public static class ObstacleBuilder
         {
             var barrel = PropTemplates.BuildBarrel(SpawnMenuEntries.ExplosiveBarrel, explosive: true);
             context.Place(barrel, at);
-            barrel.Transform.Position = at.TransformPoint(new Vector3(-2.5f, 0.45f, -4.5f - i * 0.8f));
+            barrel.Transform.Position = at.TransformPoint(new Vector3(-4.5f - i * 0.8f, 0.45f, -2.5f));
             barrel.Name = SpawnMenuEntries.ExplosiveBarrel + " " + (i + 1);
             barrel.AddComponent(new LevelObstacle());
         }
 
         var group = context.Place(Root(BoardGroupName, at.Position), at);
-        group.Transform.Position = at.TransformPoint(new Vector3(-2.5f, 0f, 5f));
+        group.Transform.Position = at.TransformPoint(new Vector3(0f, 0f, -7f));
         var boards = new List<SceneObject?>();
         var breakable = group.AddComponent(new CanOnlyBreaknOne());
         for (var i = 0; i < 3; i++)
@@ -68,13 +69,13 @@ public static class ObstacleBuilder
             var board = new SceneObject(context.Runtime, "Board " + (i + 1)) { Tag = Tags.Prop };
             board.Transform.SetParent(group.Transform, false);
             board.Transform.LocalPosition = new Vector3(0, 0.6f + i * 0.7f, 0);
-            var plank = Solid("Plank", m.Wood, Vector3.Zero, new Vector3(0.12f, 0.45f, 3f), board.Transform);
+            var plank = Solid("Plank", m.Wood, Vector3.Zero, new Vector3(3f, 0.45f, 0.12f), board.Transform);
             board.AddComponent(new BreakableBoard { group = breakable, plank = plank });
             board.AddComponent(new NetworkView());
             boards.Add(board);
         }
-        Solid("BoardPost", m.Wood, new Vector3(0, 1.2f, 1.6f), new Vector3(0.2f, 2.4f, 0.2f), group.Transform);
-        Solid("BoardPost", m.Wood, new Vector3(0, 1.2f, -1.6f), new Vector3(0.2f, 2.4f, 0.2f), group.Transform);
+        Solid("BoardPost", m.Wood, new Vector3(1.6f, 1.2f, 0), new Vector3(0.2f, 2.4f, 0.2f), group.Transform);
+        Solid("BoardPost", m.Wood, new Vector3(-1.6f, 1.2f, 0), new Vector3(0.2f, 2.4f, 0.2f), group.Transform);
         breakable.objects = boards.ToArray();
     }
 }
