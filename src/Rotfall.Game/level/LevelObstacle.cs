@@ -7,7 +7,7 @@ namespace Rotfall.Game.Level;
 
 /// <summary>
 /// An obstacle the level reset brings back: where it stood when the level was built, so a barrel that was pushed
-/// or blew up is back in its place, whole, at every restart.
+/// or blew up is back in its place, whole, at every restart (a prop puts itself back).
 /// </summary>
 public sealed class LevelObstacle : Component
 {
@@ -27,9 +27,13 @@ public sealed class LevelObstacle : Component
     /// <summary>Active again, at home and at rest; a prop among them can explode again.</summary>
     public void PutBack()
     {
-        SceneObject.SetActive(true);
         var prop = GetComponent<Prop>();
-        if (prop != null) prop.explode_setup.explode = false;
+        if (prop != null)
+        {
+            prop.ResetProp();
+            return;
+        }
+        SceneObject.SetActive(true);
         if (!_homeTaken) return;
         Transform.Position = _homePosition;
         Transform.Rotation = _homeRotation;

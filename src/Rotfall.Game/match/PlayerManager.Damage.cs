@@ -144,6 +144,8 @@ public sealed partial class PlayerManager
         if (!Physics.Raycast(look_camera.Position, look_camera.Forward, out var hit, RemoveDistance)) return;
         var target = hit.Transform?.SceneObject;
         if (target == null || target.Tag != "Prop") return;
+        // A held prop, an occupied or a level vehicle stays.
+        if (target.GetComponent<IRemovable>() is { CanBeRemoved: false }) return;
         var view = target.GetComponent<NetworkView>();
         if (view == null) return;
         if (view.IsMine) Network.Destroy(target);

@@ -25,8 +25,7 @@ public static class LevelReset
             else
             {
                 obstacle.SetActive(true);
-                var prop = obstacle.GetComponent<Prop>();
-                if (prop != null) prop.explode_setup.explode = false;
+                obstacle.GetComponent<Prop>()?.ResetProp();
             }
         }
         var floor = flow.floorButton != null ? flow.floorButton.GetComponent<ObstacleExplodeObjectButton>() : null;

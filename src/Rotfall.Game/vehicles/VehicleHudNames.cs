@@ -14,7 +14,12 @@ public static class VehicleHudNames
     public const string JoyStick = "JoyStick";
 
     /// <summary>The on-foot controls hidden while driving or flying (the ones this HUD has are found by name).</summary>
-    public static readonly string[] OnFootControls = { "Aim", "Sit", "Fire", "Reload", "Jump", "NextWeapon", "Remove", "SpawnMenuButton" };
+    public static readonly string[] OnFootControls =
+    {
+        "Aim", "Sit", "Fire", "Reload", "Jump", "NextWeapon", "Remove", "SpawnMenuButton",
+        // This HUD's own on-foot readouts: no weapon is held in a vehicle.
+        "Crosshair", "WeaponBar", "AmmoPanel",
+    };
 
     /// <summary>Scope parts hidden on boarding.</summary>
     public static readonly string[] ScopeParts = { "SniperPanel", "SniperAim" };

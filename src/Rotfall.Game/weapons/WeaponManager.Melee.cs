@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Rotfall.Game.Level;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
@@ -18,6 +19,9 @@ public sealed partial class WeaponManager
 
     /// <summary>The reach a bite looks in: the reach sphere on the body root (a default ball in front when missing).</summary>
     public SphereCollider? bite_reach;
+
+    /// <summary>The presence zone on that sphere (humans only); when present the bite takes its victim from it.</summary>
+    public IsInsideObject? bite_zone;
 
     private readonly List<Collider> _overlaps = new();
 
@@ -100,9 +104,13 @@ public sealed partial class WeaponManager
         animator?.SetBool("zombie_Attack", false);
     }
 
-    /// <summary>The human whose hit capsule is inside the reach sphere right now (nearest first), never a zombie.</summary>
+    /// <summary>The human in reach right now (nearest first), never a zombie: one of the reach zone's occupants,
+    /// or without a zone one whose hit capsule overlaps the reach sphere.</summary>
     public SceneObject? HumanInReach()
     {
+        if (bite_zone != null && bite_zone.IsActiveAndEnabled)
+            return bite_zone.InsideObject ? NearestHuman(bite_zone.Occupants) : null;
+
         Vector3 centre;
         float radius;
         if (bite_reach != null)
@@ -117,22 +125,33 @@ public sealed partial class WeaponManager
             radius = 0.55f;
         }
         Physics.OverlapSphere(centre, radius, _overlaps, Physics.AllLayers, TriggerQuery.Ignore);
-        SceneObject? best = null;
-        var bestDistance = float.MaxValue;
+        _reachable.Clear();
         foreach (var c in _overlaps)
         {
+            if (c is CapsuleCollider) _reachable.Add(c.SceneObject);
+            else if (c.AttachedRigidBody?.SceneObject is { Tag: Tags.Player } v && v.GetComponent<IDamageableVehicle>() is { IsOccupied: true }
+                     && !_reachable.Contains(v))
+                _reachable.Add(v);
+        }
+        return NearestHuman(_reachable);
+    }
+
+    private readonly List<SceneObject> _reachable = new();
+
+    private SceneObject? NearestHuman(IReadOnlyList<SceneObject> candidates)
+    {
+        SceneObject? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var obj in candidates)
+        {
+            if (obj == null || obj == SceneObject) continue;
             // An occupied vehicle is bitten like the human inside it.
-            if (c is not CapsuleCollider && c.AttachedRigidBody?.SceneObject is { Tag: Tags.Player } v &&
-                v.GetComponent<IDamageableVehicle>() is { IsOccupied: true })
+            var vehicle = obj.Tag == Tags.Player && obj.GetComponent<IDamageableVehicle>() is { IsOccupied: true };
+            if (!vehicle)
             {
-                var dv = Vector3.DistanceSquared(v.Transform.Position, Transform.Position);
-                if (dv < bestDistance) (best, bestDistance) = (v, dv);
-                continue;
+                if (obj.Tag != Tags.Player || obj.Name.Contains("Zombie", StringComparison.Ordinal)) continue;
+                if (obj.GetComponent<PlayerManager>() == null) continue;
             }
-            if (c is not CapsuleCollider) continue;
-            var obj = c.SceneObject;
-            if (obj == SceneObject || obj.Tag != Tags.Player || obj.Name.Contains("Zombie", StringComparison.Ordinal)) continue;
-            if (obj.GetComponent<PlayerManager>() == null) continue;
             var d = Vector3.DistanceSquared(obj.Transform.Position, Transform.Position);
             if (d < bestDistance)
             {

@@ -192,6 +192,34 @@ public sealed class CarMultiClientTests
         rig.Net.StepUntil(() => clients.All(c => !VehicleRig.Vehicle<CarControlCS>(c, id)!.carOccupied), "the wreck is free");
     }
 
+    [Fact]
+    public void In_a_Zombies_room_a_humans_hit_never_hurts_a_car_a_human_drives_but_a_zombies_does()
+    {
+        using var rig = new VehicleRig();
+        var clients = rig.Start("Mode", "Ann", "Bob", "Zed");
+        var (ann, bob, zed) = (clients[0], clients[1], clients[2]);
+        ann.Do(() => Network.CurrentRoom!.SetCustomProperties(new PropertyTable { [PropiertiesKeys.GameMode] = GameModeNames.Zombies }));
+        zed.Do(() =>
+        {
+            GameManager.SetIsZombie(true, Network.LocalPlayer);
+            GameManager.Instance!.FirstTimeSpawnPlayer();
+        });
+        rig.Net.StepUntil(() => VehicleRig.Own(zed) is { Tag: Tags.ZombiePlayer }, "Zed is a zombie");
+        var id = rig.Spawn(ann, VehicleNames.Car, CarSpot);
+        rig.StandBeside(bob, id);
+        VehicleRig.Press(bob, "Action");
+        rig.Net.StepUntil(() => clients.All(c => VehicleRig.Vehicle<CarControlCS>(c, id)!.carOccupied), "Bob drives");
+
+        void Hit(Rotfall.TestKit.Net.NetTestClient by) => by.Do(() =>
+            Network.GetView(id)!.RPC("TakeDamage", RpcTarget.All, 40f, Network.LocalPlayer.NickName, VehicleRig.Own(by)!.Name));
+        Hit(ann);
+        rig.Net.Settle(20);
+        Assert.Equal(200f, VehicleRig.Vehicle<CarControlCS>(bob, id)!.carHealth);
+        Hit(zed);
+        rig.Net.StepUntil(() => VehicleRig.Vehicle<CarControlCS>(bob, id)!.carHealth == 160f, "the zombie's hit counts");
+        Assert.All(clients, c => Assert.Equal(0, VehicleRig.Refused(c)));
+    }
+
     private static void Bite(VehicleRig rig, Rotfall.TestKit.Net.NetTestClient zed)
     {
         zed.Do(() => VehicleRig.Own(zed)!.GetComponent<Rotfall.Game.Weapons.WeaponManager>()!.ZombieAttack());

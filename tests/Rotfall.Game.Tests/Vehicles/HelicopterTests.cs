@@ -59,7 +59,9 @@ public sealed class HelicopterTests
         w.World.Manager.player!.GetComponent<PlayerManager>()!.current_hp = 40f;
         w.Board();
         Assert.Null(w.World.Manager.player);
-        Assert.True(VehicleRig_Shown(w, VehicleHudNames.HeliControls));
+        Assert.True(VehicleRig_Shown(w, VehicleHudNames.LeaveHeli));
+        // The flight buttons are switched on, and show with the other touch controls.
+        Assert.True(FindObject.Find(SceneObject.FindWithTag(Tags.PlayerCanvas), VehicleHudNames.HeliControls)!.ActiveSelf);
 
         w.Input.SetButtonDown("Up");
         w.World.StepSeconds(4f);

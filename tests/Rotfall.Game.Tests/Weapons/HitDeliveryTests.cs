@@ -88,4 +88,40 @@ public sealed class HitDeliveryTests
         Assert.True(rays.Cast(new Vector3(0, 1, 0), Vector3.UnitZ, 100f, null, out hit));
         Assert.Equal(shooter, hit.SceneObject);
     }
+
+    [Theory]
+    [InlineData(2f, 3, true)]    // all three rays on the zombie: three hits, the hit sound
+    [InlineData(4f, 0, false)]   // beyond the knife's 3 m: nothing, the miss sound
+    public void AKnifeStabSendsOneHitPerRayInReachAndCoolsDown(float distance, int hits, bool hitSound)
+    {
+        var (w, _, damage) = Range(WeaponNames.Knife, distance);
+        using (w)
+        {
+            var aim = w.Player.GetComponent<Rotfall.Game.Match.PlayerManager>()!.look_camera!.Rotation;
+            w.Weapons.MeleeAttack(Tags.ZombiePlayer);
+            Assert.Equal(hits, damage.Calls.Count);
+            Assert.All(damage.Calls, c => Assert.Equal(25f, c.Damage));
+            Assert.Equal(hitSound, w.Weapons.LastStabHit);
+
+            // The stab's cool-down (the knife's 0.8 s) also holds the next stab.
+            w.Weapons.MeleeAttack(Tags.ZombiePlayer);
+            Assert.Equal(hits, damage.Calls.Count);
+            w.World.StepSeconds(0.85f);
+            w.Player.GetComponent<Rotfall.Game.Match.PlayerManager>()!.look_camera!.Rotation = aim;
+            w.Weapons.MeleeAttack(Tags.ZombiePlayer);
+            Assert.Equal(hits * 2, damage.Calls.Count);
+        }
+    }
+
+    [Fact]
+    public void AStabAtAHumanFromAHumanSendsNothing()
+    {
+        var (w, _, damage) = Range(WeaponNames.Knife, 2f, tag: Tags.Player);
+        using (w)
+        {
+            w.Weapons.MeleeAttack(Tags.ZombiePlayer);
+            Assert.Empty(damage.Calls);
+            Assert.False(w.Weapons.LastStabHit);
+        }
+    }
 }

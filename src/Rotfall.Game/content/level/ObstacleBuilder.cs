@@ -3,6 +3,7 @@ using Rotfall.Game.Content.Match;
 using Rotfall.Game.Content.Props;
 using Rotfall.Game.Level;
 using Rotfall.Game.Level.Gates;
+using Rotfall.Game.Level.Props;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Networking;
@@ -66,12 +67,19 @@ public static class ObstacleBuilder
         var breakable = group.AddComponent(new CanOnlyBreaknOne());
         for (var i = 0; i < 3; i++)
         {
-            var board = new SceneObject(context.Runtime, "Board " + (i + 1)) { Tag = Tags.Prop };
+            // Nailed across the way: boards of the group hang still until one is shot through.
+            var board = PropTemplates.BuildWoodBoard();
+            board.Name = "Board " + (i + 1);
             board.Transform.SetParent(group.Transform, false);
             board.Transform.LocalPosition = new Vector3(0, 0.6f + i * 0.7f, 0);
-            var plank = Solid("Plank", m.Wood, Vector3.Zero, new Vector3(3f, 0.45f, 0.12f), board.Transform);
-            board.AddComponent(new BreakableBoard { group = breakable, plank = plank });
-            board.AddComponent(new NetworkView());
+            // The spawn menu's board lies flat; stood on its edge and half as long again it spans the gap.
+            board.Transform.LocalRotation = RotationUtil.Euler(90f, 0f, 0f);
+            board.Transform.LocalScale = new Vector3(1.5f, 1f, 1f);
+            var prop = board.GetComponent<Prop>()!;
+            prop.breakableWoodBoard = true;
+            prop.canOnlyBreaknOne = breakable;
+            prop.health = Prop.BoardHealth;
+            prop.SetKinematic(true);
             boards.Add(board);
         }
         Solid("BoardPost", m.Wood, new Vector3(1.6f, 1.2f, 0), new Vector3(0.2f, 2.4f, 0.2f), group.Transform);

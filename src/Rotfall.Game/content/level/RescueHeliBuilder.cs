@@ -38,8 +38,8 @@ public static class RescueHeliBuilder
         Look("Fin", m.HeliPaint, new Vector3(0, 2.7f, -7f), new Vector3(0.12f, 1.3f, 0.8f), t);
         foreach (var side in new[] { -1f, 1f })
             Look(side < 0 ? "SkidL" : "SkidR", m.Dark, new Vector3(1.2f * side, 0.05f, 0), new Vector3(0.1f, 0.1f, 4.4f), t);
-        Rotor(t, "MainRotor", new Vector3(0, 2.85f, 0), new Vector3(0.3f, 0.05f, 11f), HeliRotorController.Axis.Y, m);
-        Rotor(t, "TailRotor", new Vector3(0.3f, 2.7f, -7f), new Vector3(0.05f, 1.8f, 0.2f), HeliRotorController.Axis.X, m);
+        Rotor(t, "MainRotor", new Vector3(0, 2.85f, 0), new Vector3(0.3f, 0.05f, 11f), RotorAxis.Y, m);
+        Rotor(t, "TailRotor", new Vector3(0.3f, 2.7f, -7f), new Vector3(0.05f, 1.8f, 0.2f), RotorAxis.X, m);
 
         var cabin = Volume(CabinName, new Vector3(0, 1.45f, 0), new Vector3(2.4f, 2f, 3.8f), t);
         var aboard = cabin.AddComponent(new IsInsideObject { countPlayersOnly = true });
@@ -64,13 +64,13 @@ public static class RescueHeliBuilder
         if (call != null) CallPoint(context, call, root, m);
     }
 
-    private static void Rotor(Transform heli, string name, Vector3 local, Vector3 blade, HeliRotorController.Axis axis, EscapeMaterials m)
+    private static void Rotor(Transform heli, string name, Vector3 local, Vector3 blade, RotorAxis axis, EscapeMaterials m)
     {
         var rotor = new SceneObject(heli.SceneObject.Runtime, name);
         rotor.Transform.SetParent(heli, false);
         rotor.Transform.LocalPosition = local;
         Look("BladeA", m.Dark, Vector3.Zero, blade, rotor.Transform);
-        Look("BladeB", m.Dark, Vector3.Zero, axis == HeliRotorController.Axis.Y ? new Vector3(blade.Z, blade.Y, blade.X) : new Vector3(blade.X, blade.Z, blade.Y), rotor.Transform);
+        Look("BladeB", m.Dark, Vector3.Zero, axis == RotorAxis.Y ? new Vector3(blade.Z, blade.Y, blade.X) : new Vector3(blade.X, blade.Z, blade.Y), rotor.Transform);
         rotor.AddComponent(new HeliRotorController { RotateAxis = axis, canDrive = true, RotarSpeed = 1400f });
     }
 

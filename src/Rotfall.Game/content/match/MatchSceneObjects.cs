@@ -36,7 +36,7 @@ public static class MatchSceneObjects
             reklama = reklama,
         });
         // The feed shares the match manager's view; the scoreboard has a view of its own, made after it so the
-        // match manager keeps view 1.
+        // match manager's view comes first (view 1 on a map without level-object views).
         obj.AddComponent(new ChatManager());
         var score = new SceneObject(rt, ScoreManagerName);
         score.AddComponent(new NetworkView());

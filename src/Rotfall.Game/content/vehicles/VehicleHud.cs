@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rotfall.Game.Player;
+using Rotfall.Game.Shared;
 using Rotfall.Game.Vehicles;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.UI;
@@ -19,13 +20,15 @@ public static class VehicleHud
 
     public static void Build(Transform hud)
     {
+        // The pedals and flight buttons are touch controls: they show with the others (after a touch, or when chosen).
+        var touch = FindObject.Find(hud.SceneObject, "TouchControls")?.Transform ?? hud;
         ActionButton(hud, VehicleHudNames.CarKeys, "ENTER CAR  [E]", EnterFill, new Vector2(0, -150));
         ActionButton(hud, VehicleHudNames.HeliKeys, "ENTER HELICOPTER  [E]", EnterFill, new Vector2(0, -150));
         ActionButton(hud, VehicleHudNames.LeaveCar, "LEAVE CAR  [E]", LeaveFill, new Vector2(0, 150), top: true);
         ActionButton(hud, VehicleHudNames.LeaveHeli, "LEAVE HELICOPTER  [E]", LeaveFill, new Vector2(0, 150), top: true);
         BuildLockedNotice(hud);
-        BuildPedals(hud);
-        BuildHeliControls(hud);
+        BuildPedals(touch);
+        BuildHeliControls(touch);
     }
 
     private static void ActionButton(Transform parent, string name, string label, Color fill, Vector2 offset, bool top = false)

@@ -37,6 +37,9 @@ public static class CharacterWeapons
             grenade_point = Point(rt, camera, "GrenadePoint", new Vector3(0.2f, -0.05f, 0.6f)),
             bite_reach = setup.playerParentObject?.GetComponent<SphereCollider>(),
         };
+        // The bite's reach counts the humans inside it (a zombie's own body does not qualify).
+        if (zombie && setup.playerParentObject != null && manager.bite_reach != null)
+            manager.bite_zone = setup.playerParentObject.AddComponent(new Rotfall.Game.Level.IsInsideObject { countPlayersOnly = true });
 
         var table = zombie ? new[] { WeaponTable.ZombieClaws } : WeaponTable.Human;
         foreach (var stats in table)

@@ -147,7 +147,7 @@ public sealed class EscapeRig : IDisposable
 
     public static int Refused(NetTestClient c) => c.Do(() => RemoteCallGuard.RefusedCount);
 
-    /// <summary>Stands the client's own character at a point (its copies elsewhere follow the stream).</summary>
+    /// <summary>Stands the client's own character at a point; its copies elsewhere follow the stream.</summary>
     public void Stand(NetTestClient c, Vector3 feet)
     {
         c.Do(() =>
@@ -155,7 +155,8 @@ public sealed class EscapeRig : IDisposable
             Own(c)!.Transform.Position = feet;
             Physics.SyncTransforms();
         });
-        Step(3);
+        // Long enough for the other copies to follow the stream there, as they would have followed a walk.
+        Step(20);
     }
 
     /// <summary>Whether the client's HUD shows the level's action button (or the call button).</summary>

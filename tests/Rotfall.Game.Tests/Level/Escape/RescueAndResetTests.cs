@@ -31,6 +31,9 @@ public sealed class RescueAndResetTests
 
     private static string? Winner(NetTestClient c) => c.Do(() => ZombieEscapeManager.Instance!.Winner);
 
+    private static IEnumerable<Prop> Boards() =>
+        SceneObject.FindObjectsOfType<Prop>(includeInactive: true).Where(p => p.breakableWoodBoard).ToArray();
+
     private static int Bombs(NetTestClient c) => c.Do(() => SceneObject.FindObjectsOfType<FallingBomb>().Length);
 
     [Fact]
@@ -49,8 +52,8 @@ public sealed class RescueAndResetTests
         master.Do(() => SceneObject.FindObjectsOfType<Prop>().First(p => p.prop_type == PropType.Explode).SetOff());
         master.Do(() =>
         {
-            var board = SceneObject.FindObjectsOfType<BreakableBoard>()[0];
-            for (var i = 0; i < board.maxHealth; i++) board.TakeDamageProp(default);
+            var board = Boards().First();
+            for (var i = 0; i < Prop.BoardHealth; i++) board.TakeDamageProp();
         });
         rig.Stand(human, EscapeRig.StartButton with { Y = 0f });
         EscapeRig.PressAction(human);
@@ -58,7 +61,8 @@ public sealed class RescueAndResetTests
         rig.StepSeconds(1f);
         Assert.True(human.Do(() => EscapeRig.GateOf(human).gateClosed && !EscapeRig.FloorSwitch(human).Obstacle!.ActiveSelf && EscapeRig.Platform(human).Moving));
         Assert.Contains(human.Do(() => SceneObject.FindObjectsOfType<Prop>(includeInactive: true)), p => !p.SceneObject.ActiveSelf);
-        Assert.Contains(human.Do(() => SceneObject.FindObjectsOfType<BreakableBoard>()), b => b.broken);
+        Assert.Contains(human.Do(() => Boards()), b => b.explode_setup.explode);
+        Assert.All(human.Do(() => Boards()), b => Assert.Equal(Tags.Untagged, b.Tag));
 
         // The call: only at the call point, and only a human gets the button.
         rig.Stand(zombie, EscapeRig.CallPoint);
@@ -114,8 +118,7 @@ public sealed class RescueAndResetTests
             var floor = EscapeRig.FloorSwitch(c);
             Assert.Equal((true, false), c.Do(() => (floor.Obstacle!.ActiveSelf, floor.exploded)));
             Assert.All(c.Do(() => SceneObject.FindObjectsOfType<Prop>(includeInactive: true)), p => Assert.True(p.SceneObject.ActiveSelf && !p.explode_setup.explode));
-            Assert.All(c.Do(() => SceneObject.FindObjectsOfType<BreakableBoard>(includeInactive: true)),
-                b => Assert.Equal((false, true, Tags.Prop), (b.broken, b.plank!.ActiveSelf, b.Tag)));
+            Assert.All(c.Do(() => Boards()), b => Assert.Equal((Tags.Prop, Prop.BoardHealth), (b.Tag, b.health)));
         }
         // The next game does not end at once on the old verdict.
         rig.StepSeconds(8f);
