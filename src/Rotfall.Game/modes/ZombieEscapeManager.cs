@@ -17,7 +17,8 @@ namespace Rotfall.Game.Modes;
 /// <summary>
 /// The game flow of every match: wait for two players, start a game of humans, ten seconds of weapon choice
 /// with frozen humans, draw the first zombies, hold them fifteen seconds, end when everybody or nobody is a
-/// zombie, show the end screen and restart fifteen seconds later. The master client decides; every client
+/// zombie (or on the rescue helicopter's verdict), show the end screen and restart fifteen seconds later with the
+/// level put back (<see cref="LevelReset"/>). The master client decides; every client
 /// shows. Sits on the match manager's object and shares its network view; every flow call is taken only from
 /// the master client.
 /// </summary>

@@ -43,7 +43,8 @@ public static class RescueHeliBuilder
 
         var cabin = Volume(CabinName, new Vector3(0, 1.45f, 0), new Vector3(2.4f, 2f, 3.8f), t);
         var aboard = cabin.AddComponent(new IsInsideObject { countPlayersOnly = true });
-        Volume(RideZoneName, new Vector3(0, 1.2f, 0), new Vector3(2.4f, 1.4f, 3.8f), t);
+        // The riding component goes here; its calls need a view of the zone's own.
+        Volume(RideZoneName, new Vector3(0, 1.2f, 0), new Vector3(2.4f, 1.4f, 3.8f), t).AddComponent(new NetworkView());
 
         var outcome = root.AddComponent(new IfPlayersReachDestination());
         root.AddComponent(new HeliAutoFly
