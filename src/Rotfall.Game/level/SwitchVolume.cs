@@ -1,6 +1,7 @@
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
+using Rotfall.Platform.Networking;
 using Rotfall.Platform.Physics;
 using Rotfall.Platform.UI;
 
@@ -12,7 +13,7 @@ namespace Rotfall.Game.Level;
 /// this switch's action; when the character leaves, or no longer qualifies, the button goes. Other players'
 /// copies never show anything here.
 /// </summary>
-public abstract class SwitchVolume : Component, ITriggerEnterHandler, ITriggerExitHandler
+public abstract class SwitchVolume : NetworkCallbacksBehaviour, ITriggerEnterHandler, ITriggerExitHandler
 {
     private readonly HashSet<Collider> _inside = new();
     private SceneObject? _shownFor;

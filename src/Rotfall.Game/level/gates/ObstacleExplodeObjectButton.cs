@@ -9,7 +9,7 @@ namespace Rotfall.Game.Level.Gates;
 /// <summary>
 /// The floor switch: a human standing on it blows its obstacle away for everybody, once; the level reset re-arms
 /// it. The call is taken only from a player whose live human character stands at the switch, since zombies have
-/// no button and nobody else is near enough to press it.
+/// no button and nobody else is near enough to press it, or from the master, who repeats a used switch to newcomers.
 /// </summary>
 public sealed class ObstacleExplodeObjectButton : SwitchVolume
 {
@@ -39,7 +39,8 @@ public sealed class ObstacleExplodeObjectButton : SwitchVolume
     public void RPC_Explode(NetworkMessageInfo info)
     {
         if (exploded) return;
-        if (!RemoteCallGuard.IsLocal(info))
+        // The master repeats a used switch to a newcomer (the call is not kept for late joiners).
+        if (!RemoteCallGuard.IsLocal(info) && !RemoteCallGuard.IsMaster(info.Sender))
         {
             var character = RemoteCallGuard.LiveCharacterOf(info.Sender);
             if (character == null || character.Tag != Rotfall.Game.Shared.Tags.Player)
@@ -59,6 +60,11 @@ public sealed class ObstacleExplodeObjectButton : SwitchVolume
     }
 
     public void RemoveObstacle() => Obstacle?.SetActive(false);
+
+    public override void OnPlayerEnteredRoom(NetworkPlayer player)
+    {
+        if (exploded && Network.IsMasterClient) NetworkView?.RPC("RPC_Explode", player);
+    }
 
     /// <summary>The level reset: armed again (a removal still pending from the last game is called off).</summary>
     public void Rearm()

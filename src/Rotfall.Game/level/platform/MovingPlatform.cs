@@ -209,6 +209,19 @@ public sealed class MovingPlatform : NetworkCallbacksBehaviour, IStreamObserver
         backwardsTripInProgress = false;
     }
 
+    /// <summary>Within the box the legs span, at the stations' height (a unit of slack for the stepping).</summary>
+    public bool OnTrack(Vector3 p)
+    {
+        if (startPos == null) return true;
+        var s = startPos.Position;
+        var e = endPos?.Position ?? s;
+        const float slack = 1.5f;
+        var maxX = (float)PlatformLeg.Path[PlatformLeg.FirstForward].Limit + slack;
+        var maxZ = MathF.Max(e.Z, (float)PlatformLeg.Path[PlatformLeg.FirstForward + 1].Limit) + slack;
+        return MathF.Abs(p.Y - s.Y) <= 0.5f && p.X >= MathF.Min(s.X, e.X) - slack && p.X <= maxX &&
+               p.Z >= MathF.Min(s.Z, e.Z) - slack && p.Z <= maxZ;
+    }
+
     // ---- the stream ----------------------------------------------------------------------------------------
 
     public void OnNetworkSerialize(NetworkStream stream, NetworkMessageInfo info)
@@ -234,6 +247,11 @@ public sealed class MovingPlatform : NetworkCallbacksBehaviour, IStreamObserver
             !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || (f && b))
         {
             RemoteCallGuard.Current.Refuse("MovingPlatform stream", info, "a value is missing, of the wrong kind or out of range");
+            return;
+        }
+        if (!OnTrack(p))
+        {
+            RemoteCallGuard.Current.Refuse("MovingPlatform stream", info, "the position is off the platform's track");
             return;
         }
         // A tick sent before a reset this client has already run would put the platform back on its old trip.

@@ -123,6 +123,16 @@ public sealed class EscapeRig : IDisposable
         return clients;
     }
 
+    public NetTestClient Join(string room, string name)
+    {
+        var c = Net.AddClient(name, Setup);
+        Net.StepUntil(() => c.Client.InLobby, $"{name} reaches the lobby");
+        c.Client.JoinRoom(room);
+        Net.StepUntil(() => c.Client.InRoom && (FlowStarted(c) || Own(c) != null), $"{name} joins '{room}' and is in the match");
+        Net.Settle(20);
+        return c;
+    }
+
     private bool FlowStarted(NetTestClient c) => _flow && c.Do(() => ZombieEscapeManager.Instance != null);
 
     public void Step(int frames = 1) => Net.Step(frames);

@@ -100,8 +100,12 @@ public sealed class GateAndSwitchTests
         EscapeRig.PressAction(ann);
         rig.StepSeconds(0.5f);
         Assert.All(clients, c => Assert.Equal((false, true), (ObstacleUp(c), EscapeRig.FloorSwitch(c).exploded)));
+        // Somebody joining now finds it gone too: the master repeats the used switch to him.
+        var cid = rig.Join("floor", "Cid");
+        Assert.Equal((false, true), (ObstacleUp(cid), EscapeRig.FloorSwitch(cid).exploded));
 
         // The restart's re-arm brings it back and it works again.
+        clients = clients.Append(cid).ToArray();
         foreach (var c in clients)
             c.Do(() =>
             {

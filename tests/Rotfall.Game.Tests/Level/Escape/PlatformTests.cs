@@ -100,6 +100,21 @@ public sealed class PlatformTests
     private const float TramStartX = -57.4f;
 
     [Fact]
+    public void A_client_that_takes_the_platform_and_streams_it_off_its_track_is_refused()
+    {
+        using var rig = new EscapeRig();
+        var clients = rig.Start("tram-forged", "Ann", "Bob");
+        var (ann, bob) = (clients[0], clients[1]);
+        bob.Do(() => EscapeRig.Platform(bob).NetworkView!.RequestOwnership());
+        rig.Net.Settle(10);
+        var before = EscapeRig.Refused(ann);
+        bob.Do(() => EscapeRig.Platform(bob).Transform.Position = new Vector3(0f, 80f, 0f));
+        rig.StepSeconds(0.5f);
+        Assert.True(EscapeRig.Refused(ann) > before);
+        Assert.Equal(EscapeRig.TramStart, ann.Do(() => EscapeRig.Platform(ann).Transform.Position));
+    }
+
+    [Fact]
     public void Unit_steps_in_single_precision_stop_a_unit_short_of_the_start_station_without_the_snap()
     {
         // Why the last leg snaps: the stepped x after the backward trip's last leg.
