@@ -44,6 +44,7 @@ public sealed class Ladder : NetworkBehaviour, IStreamObserver, ITriggerEnterHan
     private RigidBody? _body;
     private bool _motorOff;
     private float _carryTime;
+    private float _climbedAt = -1f;
 
     // Ladder volumes touched now, with how many of our colliders touch each, and the physics step each was last
     // handled in: our character has several colliders, and a ladder must act once a step, not once per collider.
@@ -126,6 +127,9 @@ public sealed class Ladder : NetworkBehaviour, IStreamObserver, ITriggerEnterHan
     {
         MotorsOn(false);
         if (!onLadder || _cc == null || !_cc.IsActiveAndEnabled) return;
+        // Overlapping sections (the bottom and the climb) move the climber once a step between them.
+        if (_climbedAt == GameClock.FixedTime) return;
+        _climbedAt = GameClock.FixedTime;
         var step = GameClock.FixedDeltaTime * climbSpeed / 7f;
         // Through the controller, so a floor ends a climb down and a ceiling a climb up.
         if (verticalInput > InputThreshold) _cc.Move(Transform.Up * step);
