@@ -26,15 +26,15 @@ public sealed class V_LookSync : NetworkBehaviour, IStreamObserver
 
     // What each bone looked like before we bent it, and what we made of it: with no animator posing the bone
     // again (the owner's own body is not animated) the bend starts from the unbent pose, never from last frame's.
-    private Quaternion[] _unbent = Array.Empty<Quaternion>();
-    private Quaternion[] _bent = Array.Empty<Quaternion>();
+    private Quaternion[]? _unbent;
+    private Quaternion[]? _bent;
 
     protected override void Awake() => player_controller = GetComponent<PlayerMyController>();
 
     protected override void OnCopied(Component original)
     {
-        _unbent = Array.Empty<Quaternion>();
-        _bent = Array.Empty<Quaternion>();
+        _unbent = null;
+        _bent = null;
     }
 
     protected override void Update()
@@ -69,7 +69,7 @@ public sealed class V_LookSync : NetworkBehaviour, IStreamObserver
 
     protected override void LateUpdate()
     {
-        if (_unbent.Length != upperBodyChain.Length)
+        if (_unbent == null || _bent == null || _unbent.Length != upperBodyChain.Length)
         {
             _unbent = new Quaternion[upperBodyChain.Length];
             _bent = new Quaternion[upperBodyChain.Length];
