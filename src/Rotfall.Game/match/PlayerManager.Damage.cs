@@ -144,12 +144,8 @@ public sealed partial class PlayerManager
         if (!Physics.Raycast(look_camera.Position, look_camera.Forward, out var hit, RemoveDistance)) return;
         var target = hit.Transform?.SceneObject;
         if (target == null || target.Tag != "Prop") return;
-        // A free car is tagged "Prop" too; whether it may go is the vehicle's to decide.
-        if (target.GetComponent<IDamageableVehicle>() is { } vehicle)
-        {
-            vehicle.Remove();
-            return;
-        }
+        // A held prop, an occupied or a level vehicle stays.
+        if (target.GetComponent<IRemovable>() is { CanBeRemoved: false }) return;
         var view = target.GetComponent<NetworkView>();
         if (view == null) return;
         if (view.IsMine) Network.Destroy(target);

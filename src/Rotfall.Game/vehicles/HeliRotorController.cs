@@ -8,7 +8,7 @@ public sealed class HeliRotorController : Component
 {
     public const float MaxRotarSpeed = 2992f;
 
-    public Axis RotateAxis = Axis.Y;
+    public RotorAxis RotateAxis = RotorAxis.Y;
     private float _rotarSpeed;
     public bool canDrive;
     public float rotateDegree;
@@ -30,17 +30,10 @@ public sealed class HeliRotorController : Component
         var e = OriginalRotate;
         switch (RotateAxis)
         {
-            case Axis.X: e.X = rotateDegree; break;
-            case Axis.Y: e.Y = rotateDegree; break;
+            case RotorAxis.X: e.X = rotateDegree; break;
+            case RotorAxis.Y: e.Y = rotateDegree; break;
             default: e.Z = rotateDegree; break;
         }
         Transform.LocalEulerAngles = e;
-    }
-
-    public enum Axis
-    {
-        X = 0,
-        Y = 1,
-        Z = 2,
     }
 }

@@ -334,41 +334,6 @@ public abstract class VehicleControl : NetworkCallbacksBehaviour, IDamageableVeh
         if (_inReach) ShowReach(rebind: false);
     }
 
-    // ---- removal ---------------------------------------------------------------------------------------------
-
-    /// <summary>How far a "Remove" sender's character may be from the vehicle (the ray reaches 10 m; poses lag).</summary>
-    public const float RemoveReach = 15f;
-
-    /// <summary>The local player's remove action: the owner removes it at once, anyone else asks the owner.</summary>
-    public void Remove()
-    {
-        if (IsMine) RemoveIfFree();
-        else NetworkView?.RPC("Remove", RpcTarget.Others);
-    }
-
-    /// <summary>Another player's remove action, taken from a live character near the vehicle.</summary>
-    [RemoteCall]
-    public void Remove(NetworkMessageInfo info)
-    {
-        if (!IsMine) return;
-        var character = RemoteCallGuard.LiveCharacterOf(info.Sender);
-        if (character == null || Vector3.Distance(character.Transform.Position, Transform.Position) > RemoveReach)
-        {
-            RemoteCallGuard.Current.Refuse("Remove", info, "the sender's character is not within reach of the vehicle");
-            return;
-        }
-        RemoveIfFree();
-    }
-
-    /// <summary>Only a free vehicle someone spawned goes; an occupied one, or one the level placed, stays.</summary>
-    private void RemoveIfFree()
-    {
-        if (Occupied || Driving || _boarding) return;
-        var view = NetworkView;
-        if (view == null || view.IsSceneView) return;
-        Network.Destroy(SceneObject);
-    }
-
     // ---- room membership -------------------------------------------------------------------------------------
 
     public override void OnPlayerEnteredRoom(NetworkPlayer player)

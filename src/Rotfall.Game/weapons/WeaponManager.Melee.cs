@@ -129,8 +129,9 @@ public sealed partial class WeaponManager
         foreach (var c in _overlaps)
         {
             if (c is CapsuleCollider) _reachable.Add(c.SceneObject);
-            // An occupied vehicle is bitten like the human inside it.
-            else if (c.AttachedRigidBody?.SceneObject is { } v && IsOccupiedVehicle(v) && !_reachable.Contains(v)) _reachable.Add(v);
+            else if (c.AttachedRigidBody?.SceneObject is { Tag: Tags.Player } v && v.GetComponent<IDamageableVehicle>() is { IsOccupied: true }
+                     && !_reachable.Contains(v))
+                _reachable.Add(v);
         }
         return NearestHuman(_reachable);
     }
@@ -143,8 +144,14 @@ public sealed partial class WeaponManager
         var bestDistance = float.MaxValue;
         foreach (var obj in candidates)
         {
-            if (obj == null || obj == SceneObject || obj.Tag != Tags.Player || obj.Name.Contains("Zombie", StringComparison.Ordinal)) continue;
-            if (obj.GetComponent<PlayerManager>() == null && !IsOccupiedVehicle(obj)) continue;
+            if (obj == null || obj == SceneObject) continue;
+            // An occupied vehicle is bitten like the human inside it.
+            var vehicle = obj.Tag == Tags.Player && obj.GetComponent<IDamageableVehicle>() is { IsOccupied: true };
+            if (!vehicle)
+            {
+                if (obj.Tag != Tags.Player || obj.Name.Contains("Zombie", StringComparison.Ordinal)) continue;
+                if (obj.GetComponent<PlayerManager>() == null) continue;
+            }
             var d = Vector3.DistanceSquared(obj.Transform.Position, Transform.Position);
             if (d < bestDistance)
             {
@@ -154,6 +161,4 @@ public sealed partial class WeaponManager
         }
         return best;
     }
-
-    private static bool IsOccupiedVehicle(SceneObject obj) => obj.GetComponent<IDamageableVehicle>() is { IsOccupied: true };
 }

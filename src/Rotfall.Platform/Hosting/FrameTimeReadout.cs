@@ -1,5 +1,6 @@
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Input;
+using Rotfall.Platform.Rendering;
 using Rotfall.Platform.UI;
 
 namespace Rotfall.Platform.Hosting;
@@ -30,10 +31,12 @@ internal sealed class FrameTimeReadout
         if (runtime.Clock.RealTime >= _nextText)
         {
             _nextText = runtime.Clock.RealTime + 0.25;
-            _text = $"{_smoothed * 1000f:0.0} ms  {1f / MathF.Max(_smoothed, 1e-4f):0} fps";
+            // The renderer's counters of the last frame: camera-pass triangles (thousands) and draw calls.
+            var backend = RenderWorld.Of(runtime).Backend;
+            _text = $"{_smoothed * 1000f:0.0} ms  {1f / MathF.Max(_smoothed, 1e-4f):0} fps  {backend.LastFrameTriangles / 1000f:0.0}k tris  {backend.LastFrameDrawCalls} draws";
         }
         var display = Display.Of(runtime);
-        var rect = new Rect(display.Width - 128, 6, 122, 20);
+        var rect = new Rect(display.Width - 270, 6, 264, 20);
         ImmediateGui.DrawRect(rect, new Core.Color(0f, 0f, 0f, 0.45f), 4f);
         ImmediateGui.Label(rect, _text, _style);
     }

@@ -16,9 +16,13 @@ public static class WindowedHost
 {
     public static int Run(Runtime runtime, HostOptions options)
     {
-        // Multisampling is fixed when the window opens, so it follows the quality level chosen on an earlier run.
-        var msaa = options.Msaa && GraphicsQuality.Of(runtime).Current.MsaaSamples > 0;
+        // Multisampling is fixed when the window opens, so it follows the quality level chosen on an earlier run
+        // and the player's setting; left to itself it stays off on the software renderer seen last time.
+        var msaa = options.Msaa && GraphicsOptions.Of(runtime).WantsMultisampling(GraphicsQuality.Of(runtime).Current);
+        var sinceStart = SinceProcessStart();
         if (!RaylibWindow.Open(runtime, options.Title, options.Width, options.Height, options.TargetFps, msaa)) return 1;
+        var windowOpen = SinceProcessStart();
+        var firstFrameLogged = false;
         using var stop = new StopSignal();
         var display = Display.Of(runtime);
         var capture = ScreenCapture.Of(runtime);
@@ -40,6 +44,12 @@ public static class WindowedHost
                 runtime.Step(dt);
                 while (capture.TryDequeue(out var request)) request.Done?.Invoke(RaylibWindow.SaveScreenshot(runtime, request.Path));
                 RaylibWindow.EndFrame();
+                if (!firstFrameLogged)
+                {
+                    firstFrameLogged = true;
+                    runtime.Log.Info($"Start-up: {sinceStart:0} ms before the window, window open at {windowOpen:0} ms, " +
+                                     $"first frame shown at {SinceProcessStart():0} ms after the process started.");
+                }
                 options.AfterFrame?.Invoke(now);
                 if (options.QuitAfter is { } q && now >= q) break;
             }
@@ -50,5 +60,18 @@ public static class WindowedHost
             RaylibWindow.Close();
         }
         return runtime.ExitCode;
+    }
+
+    /// <summary>Milliseconds since this process started (for the start-up line in the log).</summary>
+    internal static double SinceProcessStart()
+    {
+        try
+        {
+            return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        catch (InvalidOperationException)
+        {
+            return double.NaN;
+        }
     }
 }

@@ -432,6 +432,9 @@ internal sealed class ViewRegistry
 
     public bool Destroy(NetworkView view)
     {
+        // Destroyed once already this frame (two game paths can both clear the same character): the relay
+        // would only refuse a second destroy of a view it has forgotten.
+        if ((view.NetworkRoot ?? view.SceneObject).DestroyPending) return false;
         if (_client.InRoom)
         {
             if (!IsMine(view) && !_client.IsMasterClient)

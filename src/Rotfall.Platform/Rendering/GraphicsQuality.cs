@@ -66,22 +66,26 @@ public sealed class GraphicsQuality
         new QualityLevel
         {
             Name = "Low", ShadowMapSize = 0, ShadowDistance = 0, ShadowFilterRadius = 0, FogDistanceScale = 0.55f,
-            ParticleScale = 0.35f, MaxPointLights = 2, MsaaSamples = 0,
+            ParticleScale = 0.35f, MaxPointLights = 2, MsaaSamples = 0, Specular = false,
+            DetailDistance = 25f, FoliageDistance = 110f, FarShadingDistance = 30f, RenderScale = 0.5f, TriangleBudget = 75_000,
         },
         new QualityLevel
         {
             Name = "Medium", ShadowMapSize = 1024, ShadowDistance = 35, ShadowFilterRadius = 0, FogDistanceScale = 0.8f,
             ParticleScale = 0.65f, MaxPointLights = 4, MsaaSamples = 0,
+            DetailDistance = 45f, FoliageDistance = 300f, FarShadingDistance = 45f, TriangleBudget = 85_000,
         },
         new QualityLevel
         {
             Name = "High", ShadowMapSize = 2048, ShadowDistance = 60, ShadowFilterRadius = 1, FogDistanceScale = 1f,
             ParticleScale = 1f, MaxPointLights = 8, MsaaSamples = 4,
+            DetailDistance = 80f, FoliageDistance = 400f, FarShadingDistance = 70f, TriangleBudget = 100_000,
         },
         new QualityLevel
         {
             Name = "Ultra", ShadowMapSize = 4096, ShadowDistance = 90, ShadowFilterRadius = 2, FogDistanceScale = 1.25f,
             ParticleScale = 1f, MaxPointLights = 8, MsaaSamples = 4,
+            DetailDistance = 130f, FarShadingDistance = 100f, TriangleBudget = 120_000,
         },
     };
 }

@@ -6,6 +6,8 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public string Name => "headless";
     public int FramesRendered => 0;
     public int LastFrameDrawCalls => 0;
+    public int LastFrameTriangles => 0;
+    public int LastFrameShadowTriangles => 0;
     public void Render() { }
     public void Dispose() { }
 }

@@ -26,5 +26,23 @@ public sealed record QualityLevel
     /// <summary>Multisampling the host asks for when it opens the window (0 = none); takes effect at the next start.</summary>
     public int MsaaSamples { get; init; }
 
+    /// <summary>Whether surfaces get the sun's highlight (left out of the shader when false).</summary>
+    public bool Specular { get; init; } = true;
+
+    /// <summary>Where scenery with a near and a far version switches to the far one (world units).</summary>
+    public float DetailDistance { get; init; } = float.PositiveInfinity;
+
+    /// <summary>Past this the far versions of foliage and small props are not drawn (kept well inside the fog).</summary>
+    public float FoliageDistance { get; init; } = float.PositiveInfinity;
+
+    /// <summary>Geometry whose nearest point is this far off is drawn with the cheap far shading.</summary>
+    public float FarShadingDistance { get; init; } = float.PositiveInfinity;
+
+    /// <summary>Share of the window's size the 3D view is drawn at (0.5–1.0) before it is scaled up under the UI.</summary>
+    public float RenderScale { get; init; } = 1f;
+
+    /// <summary>Triangles the camera pass should stay under from the map's spawn views (what the map is built for).</summary>
+    public int TriangleBudget { get; init; } = int.MaxValue;
+
     public bool ShadowsEnabled => ShadowMapSize > 0;
 }

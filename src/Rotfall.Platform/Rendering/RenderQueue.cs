@@ -13,12 +13,21 @@ public sealed class RenderQueue
     public const int MaxPointLights = 8;
 
     private readonly DistanceComparer _farFirst = new();
+    private readonly NearFirstComparer _nearFirst = new();
     private readonly Comparison<Renderer> _farFirstComparison;
     private readonly float[] _lightScore = new float[MaxPointLights];
+    private readonly List<Renderer> _farShaded = new();
 
     public RenderQueue() => _farFirstComparison = _farFirst.Compare;
 
+    /// <summary>Opaque renderers: the ones lit in full first, then from <see cref="FarShadedFrom"/> the cheaply shaded ones.</summary>
     public List<Renderer> Opaque { get; } = new();
+
+    /// <summary>Index in <see cref="Opaque"/> where renderers drawn with the far shading start.</summary>
+    public int FarShadedFrom { get; private set; }
+
+    /// <summary>Triangles of the meshes in <see cref="Opaque"/> and <see cref="Transparent"/>.</summary>
+    public int Triangles { get; private set; }
     public List<Renderer> Transparent { get; } = new();
     public List<BillboardRenderer> Billboards { get; } = new();
     public List<ParticleSystem> Particles { get; } = new();
@@ -36,9 +45,12 @@ public sealed class RenderQueue
     public float FogStart { get; private set; }
     public float FogEnd { get; private set; }
 
-    public void Build(RenderWorld world, Camera camera, float aspect)
+    /// <param name="fullDetail">Draw the near version of all scenery at any distance (reference views, benchmarks).</param>
+    public void Build(RenderWorld world, Camera camera, float aspect, bool fullDetail = false)
     {
         Opaque.Clear();
+        _farShaded.Clear();
+        Triangles = 0;
         Transparent.Clear();
         Billboards.Clear();
         Particles.Clear();
@@ -63,16 +75,27 @@ public sealed class RenderQueue
             if (!camera.IsLayerVisible(r.SceneObject.Layer)) continue;
             var b = r.WorldBounds;
             if (!frustum.Intersects(b)) continue;
-            if (b.SqrDistance(CameraPosition) > maxSqr) continue;
+            var sqr = b.SqrDistance(CameraPosition);
+            if (sqr > maxSqr) continue;
+            var distance = MathF.Sqrt(sqr);
+            if (fullDetail ? r.Detail is RenderDetail.Far or RenderDetail.FarFoliage : !DetailSelection.IsDrawn(r.Detail, distance, quality)) continue;
             if (r is BillboardRenderer bb)
             {
                 Billboards.Add(bb);
                 continue;
             }
+            Triangles += TrianglesOf(r);
             var m = r.MaterialAt(0);
             if (m != null && m.Blend != MaterialBlend.Opaque) Transparent.Add(r);
+            else if (!fullDetail && DetailSelection.UsesFarShading(r.Detail, distance, quality)) _farShaded.Add(r);
             else Opaque.Add(r);
         }
+        FarShadedFrom = Opaque.Count;
+        Opaque.AddRange(_farShaded);
+        // Near to far, so the depth test rejects hidden fragments before they are shaded.
+        _nearFirst.From = CameraPosition;
+        if (FarShadedFrom > 1) Opaque.Sort(0, FarShadedFrom, _nearFirst);
+        if (Opaque.Count - FarShadedFrom > 1) Opaque.Sort(FarShadedFrom, Opaque.Count - FarShadedFrom, _nearFirst);
         if (Transparent.Count > 1)
         {
             _farFirst.From = CameraPosition;
@@ -89,6 +112,13 @@ public sealed class RenderQueue
 
         SelectLights(world, Math.Min(MaxPointLights, quality.MaxPointLights));
     }
+
+    private static int TrianglesOf(Renderer r) => r switch
+    {
+        MeshRenderer { Mesh: { } m } => m.TriangleCount,
+        SkinnedMeshRenderer { SharedMesh: { } m } => m.TriangleCount,
+        _ => 0,
+    };
 
     // The nearest point lights whose reach comes closest to the camera, best first.
     private void SelectLights(RenderWorld world, int max)
@@ -120,6 +150,18 @@ public sealed class RenderQueue
             }
             _lightScore[slot] = score;
             PointLights[slot] = l;
+        }
+    }
+
+    private sealed class NearFirstComparer : IComparer<Renderer>
+    {
+        public Vector3 From;
+
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            var c = a!.WorldBounds.SqrDistance(From).CompareTo(b!.WorldBounds.SqrDistance(From));
+            // Ties (the camera inside both) keep a fixed order so frames do not flicker between equal choices.
+            return c != 0 ? c : a.WorldIndex.CompareTo(b.WorldIndex);
         }
     }
 

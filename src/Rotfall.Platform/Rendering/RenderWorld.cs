@@ -79,6 +79,9 @@ public sealed class RenderWorld
         return _effectSeed | 1u;
     }
 
+    /// <summary>Changes whenever a static renderer is enabled, disabled or made (non-)static: cached shadows are stale then.</summary>
+    public int StaticVersion { get; internal set; }
+
     internal void Add(Camera c)
     {
         if (!Cameras.Contains(c)) Cameras.Add(c);
@@ -91,6 +94,7 @@ public sealed class RenderWorld
         if (r.WorldIndex >= 0 && r.WorldIndex < Renderers.Count && ReferenceEquals(Renderers[r.WorldIndex], r)) return;
         r.WorldIndex = Renderers.Count;
         Renderers.Add(r);
+        if (r.Static) StaticVersion++;
     }
 
     internal void Remove(Renderer r)
@@ -105,6 +109,7 @@ public sealed class RenderWorld
         }
         Renderers.RemoveAt(last);
         r.WorldIndex = -1;
+        if (r.Static) StaticVersion++;
     }
 
     internal void Add(Light l)

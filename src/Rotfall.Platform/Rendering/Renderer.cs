@@ -21,6 +21,26 @@ public abstract class Renderer : Component
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>Which version of its group this renderer is: drawn always, only near, or only far (see <see cref="DetailSelection"/>).</summary>
+    public RenderDetail Detail { get; set; } = RenderDetail.Always;
+
+    /// <summary>
+    /// Never moves or changes while enabled (level geometry). Static casters are drawn into a cached shadow map that
+    /// is redrawn only when the sun or the camera's shadow cell changes; anything else is added every frame.
+    /// </summary>
+    public bool Static
+    {
+        get => _static;
+        set
+        {
+            if (_static == value) return;
+            _static = value;
+            if (WorldIndex >= 0) RenderWorld.Of(Runtime).StaticVersion++;
+        }
+    }
+
+    private bool _static;
+
     /// <summary>Frame number of the last frame any camera drew this renderer (0 = never); windowed runtimes only.</summary>
     public int LastDrawnFrame { get; internal set; }
 

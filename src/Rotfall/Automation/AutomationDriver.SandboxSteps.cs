@@ -89,6 +89,7 @@ public sealed partial class AutomationDriver
                 var dt = Now - last;
                 last = Now;
                 blockedFor = walker.Speed < 0.3f ? blockedFor + dt : 0;
+                // A goal that stands in the way (a car on its spot) stops the walk close by.
                 if (distance <= GotoReach || (distance <= GotoBlockedReach && blockedFor > 1.0)) return true;
                 if (Now - started > GotoTimeoutSeconds)
                 {

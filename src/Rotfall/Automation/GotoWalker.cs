@@ -23,6 +23,9 @@ internal sealed class GotoWalker
     private readonly List<Vector3> _route = new();
     private int _corner;
     private double _plannedAt = double.NegativeInfinity;
+    private float _stuckFor;
+    private double _sidestepUntil;
+    private float _side = 1f;
 
     public GotoWalker(Runtime runtime) => _runtime = runtime;
 
@@ -44,12 +47,25 @@ internal sealed class GotoWalker
         var turn = Math.Clamp(heading, -TurnRate * dt, TurnRate * dt);
         var sensitivity = character.GetComponent<FirstPersonController>()?.m_MouseLook.XSensitivity ?? 1f;
         if (MathF.Abs(sensitivity) > 1e-3f) input.AddAxisDelta("Mouse X", turn / sensitivity);
-        input.SetAxis("Vertical", MathF.Abs(heading) > 60f ? 0.2f : 1f);
-        input.SetAxis("Horizontal", 0f);
-
         var velocity = character.GetComponent<CharacterController>()?.Velocity ?? Vector3.Zero;
         Speed = Flat(velocity).Length();
+
+        // Walked into something the grid does not know (a car, a crate): step aside for a moment, then on.
+        _stuckFor = Speed < 0.3f && now >= _sidestepUntil ? _stuckFor + dt : 0f;
+        if (_stuckFor > StuckSeconds)
+        {
+            _stuckFor = 0f;
+            _side = -_side;
+            _sidestepUntil = now + SidestepSeconds;
+            _plannedAt = double.NegativeInfinity;
+        }
+        var sidestep = now < _sidestepUntil;
+        input.SetAxis("Vertical", sidestep ? -0.3f : MathF.Abs(heading) > 60f ? 0.2f : 1f);
+        input.SetAxis("Horizontal", sidestep ? _side : 0f);
     }
+
+    private const float StuckSeconds = 0.6f;
+    private const float SidestepSeconds = 1.2f;
 
     public void Release()
     {

@@ -30,6 +30,7 @@ public static class GameStatus
         MatchStatus.Contribute(line);
         SandboxStatus.Contribute(line);
         VehicleStatus.Contribute(line);
+        LevelStatus.Contribute(line);
     }
 
     private static JsonObject Net(NetworkClient client) => new()

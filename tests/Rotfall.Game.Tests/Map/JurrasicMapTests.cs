@@ -169,7 +169,10 @@ public sealed class JurrasicMapTests : IClassFixture<JurrasicMapFixture>
     public void Draw_and_collider_counts_stay_modest()
     {
         var renderers = _f.Runtime.AllObjects().SelectMany(o => o.GetComponents<MeshRenderer>()).ToArray();
-        Assert.InRange(renderers.Length, 10, 250);
+        // A chunk's near and far versions are never drawn together: count what can be drawn at once.
+        var far = renderers.Count(r => r.Detail is RenderDetail.Far or RenderDetail.FarFoliage);
+        Assert.InRange(renderers.Length - far, 10, 250);
+        Assert.True(far <= renderers.Count(r => r.Detail == RenderDetail.Near));
         Assert.True(_f.Map.ColliderCount < 4000, $"{_f.Map.ColliderCount} colliders");
         Assert.True(_f.Map.PrimitiveCount > 2000, "the park looks empty");
         Assert.All(renderers, r => Assert.True(r.Mesh!.VertexCount > 0));
@@ -227,6 +230,46 @@ public sealed class JurrasicMapTests : IClassFixture<JurrasicMapFixture>
             var h = 0.3f + k * (JurrasicLayout.TramDeckY - centre.Y - 0.3f) / 12f;
             var (x, z) = (k % 4) switch { 0 => (6.6f, -6.6f), 1 => (6.6f, 6.6f), 2 => (-6.6f, 6.6f), _ => (-6.6f, -6.6f) };
             yield return centre + new Vector3(x, h, z);
+        }
+    }
+
+    [Fact]
+    public void Every_spawn_view_stays_within_each_quality_levels_triangle_budget()
+    {
+        var world = RenderWorld.Of(_f.Runtime);
+        var quality = world.Quality;
+        var level = quality.Level;
+        using var entered = _f.Runtime.Enter();
+        var camera = new SceneObject(_f.Runtime, "BudgetEye").AddComponent(new Camera { FieldOfView = 60f, NearClipPlane = 0.1f, FarClipPlane = 1000f });
+        try
+        {
+            var queue = new RenderQueue();
+            for (var i = 0; i < quality.Levels.Count; i++)
+            {
+                quality.SetLevel(i);
+                var worst = 0;
+                foreach (var spawn in _f.Map.SpawnPoints)
+                {
+                    camera.Transform.Position = spawn.Position + new Vector3(0, 1.6f, 0);
+                    camera.Transform.Rotation = spawn.Rotation;
+                    queue.Build(world, camera, 16f / 9f);
+                    worst = Math.Max(worst, queue.Triangles);
+                }
+                Assert.True(worst <= quality.Current.TriangleBudget, $"{quality.Current.Name}: {worst} triangles, budget {quality.Current.TriangleBudget}");
+                // The versions must save something: full detail costs more than any level's near/far mix below Ultra.
+                if (i < quality.Levels.Count - 1)
+                {
+                    queue.Build(world, camera, 16f / 9f, fullDetail: true);
+                    var full = queue.Triangles;
+                    queue.Build(world, camera, 16f / 9f);
+                    Assert.True(queue.Triangles < full, $"{quality.Current.Name}: {queue.Triangles} of {full} at full detail");
+                }
+            }
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(camera.SceneObject);
+            quality.SetLevel(level);
         }
     }
 

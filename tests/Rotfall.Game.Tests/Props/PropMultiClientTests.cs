@@ -45,19 +45,29 @@ public sealed class PropMultiClientTests
             Assert.Equal(new Vector2(expected.X, expected.Z), new Vector2(crate.Transform.Position.X, crate.Transform.Position.Z), new Vector2Comparer(0.3f));
         }
 
-        // What a cheating client could ask for: a character, a point across the map, a bad number.
+        // What a cheating client could ask for: a character, a point across the map (a non-finite point never
+        // leaves the sender's client).
         var before = SandboxRig.Refused(ann);
         bob.Do(() =>
         {
             var view = GameManager.Instance!.NetworkView!;
             view.RPC("SpawnObjectMaster", RpcTarget.MasterClient, TemplateNames.Human1, expected);
             view.RPC("SpawnObjectMaster", RpcTarget.MasterClient, SpawnMenuEntries.Crate, expected + new Vector3(80, 0, 0));
-            view.RPC("SpawnObjectMaster", RpcTarget.MasterClient, SpawnMenuEntries.Crate, new Vector3(float.NaN, 0, 0));
         });
         rig.Net.Settle(30);
-        Assert.Equal(before + 3, SandboxRig.Refused(ann));
+        Assert.Equal(before + 2, SandboxRig.Refused(ann));
         Assert.All(clients, c => Assert.Single(SandboxRig.Props(c, SpawnMenuEntries.Crate)));
         Assert.Equal(0, SandboxRig.Props(ann, TemplateNames.Human1).Length + clients.Sum(c => c.Runtime.ExceptionCount));
+
+        // No aircraft in a "Zombies" room: the menu hides the helicopter and the master refuses it.
+        ann.Do(() => Network.CurrentRoom!.SetCustomProperties(new PropertyTable { [PropiertiesKeys.GameMode] = GameModeNames.Zombies }));
+        rig.Net.Settle(40);
+        before = SandboxRig.Refused(ann);
+        bob.Do(() => GameManager.Instance!.NetworkView!.RPC("SpawnObjectMaster", RpcTarget.MasterClient, SpawnMenuEntries.Helicopter, expected));
+        rig.Net.Settle(30);
+        Assert.Equal(before + 1, SandboxRig.Refused(ann));
+        Assert.Empty(ann.Do(() => SceneObject.FindObjectsOfType<Rotfall.Game.Vehicles.HelicopterController>()
+            .Where(h => h.NetworkView is { IsRoomObject: true })));
     }
 
     [Fact]
@@ -83,6 +93,13 @@ public sealed class PropMultiClientTests
         var ends = clients.Select(c => SandboxRig.PropOf(c, id)!.Transform.Position).ToArray();
         Assert.True(Vector3.Distance(start, ends[1]) > 0.5f, $"the crate was not pushed: {start} -> {ends[1]}");
         foreach (var end in ends) Assert.True(Vector3.Distance(ends[1], end) < 0.5f, $"{end} is not where the pusher has it ({ends[1]})");
+
+        // The pusher leaves: the crate stays, and the master simulates it again.
+        bob.Do(() => Network.LeaveRoom());
+        rig.Net.Settle(60);
+        var crate = SandboxRig.PropOf(clients[0], id);
+        Assert.NotNull(crate);
+        Assert.True(clients[0].Do(() => crate!.IsMine && !crate.rigidbody!.IsKinematic));
     }
 
     [Fact]
@@ -151,6 +168,47 @@ public sealed class PropMultiClientTests
         });
         rig.Net.Settle(30);
         Assert.All(clients, c => Assert.Equal(!removed, SandboxRig.PropOf(c, id) != null));
+    }
+
+    [Fact]
+    public void RemoveTakesAFreeSpawnedCarButNeverTheLevelsCar()
+    {
+        using var rig = new SandboxRig();
+        var clients = rig.Start("CARS", "Ann", "Bob");
+        var (ann, bob) = (clients[0], clients[1]);
+        rig.Net.Settle(10);
+        // Aims the player's look at a point, checks the remove ray meets a "Prop" there, and presses remove.
+        void AimAndRemove(NetTestClient who, Vector3 at)
+        {
+            who.Do(() =>
+            {
+                var camera = SandboxRig.Health(who).look_camera!;
+                camera.Rotation = RotationUtil.LookRotation(Vector3.Normalize(at + new Vector3(0, 0.7f, 0) - camera.Position));
+                Physics.SyncTransforms();
+                Assert.True(Physics.Raycast(camera.Position, camera.Forward, out var hit, PlayerManager.RemoveDistance));
+                Assert.Equal(Prop.PropTag, hit.Transform!.SceneObject.Tag);
+                SandboxRig.Health(who).RemoveObject();
+            });
+            rig.Net.Settle(30);
+        }
+
+        var feet = SandboxRig.Me(bob).Transform.Position;
+        var spawned = Spawned(ann, SpawnMenuEntries.Car, feet + new Vector3(6, 0.3f, 0));
+        rig.Net.Settle(60);
+        Assert.Equal(Prop.PropTag, ann.Do(() => Network.GetView(spawned)!.SceneObject.Tag));
+        AimAndRemove(bob, ann.Do(() => Network.GetView(spawned)!.Transform.Position));
+        Assert.All(clients, c => Assert.Null(c.Do(() => Network.GetView(spawned))));
+
+        var levelCar = ann.Do(() => SceneObject.FindObjectsOfType<RemovableVehicle>().Single().SceneObject);
+        var levelId = ann.Do(() => levelCar.GetComponent<NetworkView>()!.ViewId);
+        // Neither a player who asks its owner nor the master, who owns it, takes the level's car away.
+        rig.Teleport(bob, SandboxRig.LevelCarSpot + new Vector3(6, -0.5f, 0));
+        rig.Teleport(ann, SandboxRig.LevelCarSpot + new Vector3(-6, -0.5f, 0));
+        rig.Net.Settle(30);
+        AimAndRemove(bob, SandboxRig.LevelCarSpot);
+        AimAndRemove(ann, SandboxRig.LevelCarSpot);
+        Assert.All(clients, c => Assert.NotNull(c.Do(() => Network.GetView(levelId))));
+        Assert.Equal(0, clients.Sum(c => c.Runtime.ExceptionCount));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rotfall.Game.Content.Props;
+using Rotfall.Game.Level;
 using Rotfall.Game.Level.Props;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
@@ -48,6 +49,62 @@ public sealed class PropTests
         Assert.Equal(1, effects());
         w.World.StepSeconds(0.15f);
         Assert.False(barrel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheLevelResetBringsAnExplodedPropBackWholeWhereItStood()
+    {
+        using var w = new WeaponWorld();
+        var start = new Vector3(30, 0.45f, 30);
+        var barrel = Spawn(w, SpawnMenuEntries.ExplosiveBarrel, start);
+        for (var i = 0; i < PropTemplates.ExplosiveHealth; i++) barrel.TakeDamageProp();
+        w.World.StepSeconds(0.7f);
+        Assert.False(barrel.SceneObject.ActiveSelf);
+
+        barrel.ResetProp();
+        w.World.Step(2);
+        Assert.True(barrel.SceneObject.ActiveSelf);
+        Assert.Equal((false, PropTemplates.ExplosiveHealth), (barrel.explode_setup.explode, barrel.health));
+        Assert.True(Vector3.Distance(start, barrel.Transform.Position) < 0.05f);
+        for (var i = 0; i < PropTemplates.ExplosiveHealth; i++) barrel.TakeDamageProp();
+        Assert.True(barrel.explode_setup.explode);
+    }
+
+    [Fact]
+    public void GunfireSetsOffAnExplosiveBarrel()
+    {
+        using var w = new WeaponWorld();
+        w.Choose(WeaponNames.AK47);
+        var camera = w.Player.GetComponent<PlayerManager>()!.look_camera!;
+        var ahead = Vector3.Normalize(camera.Forward with { Y = 0 });
+        var barrel = Spawn(w, SpawnMenuEntries.ExplosiveBarrel, camera.Position + ahead * 8f);
+        w.LookAt(barrel.Transform.Position);
+        w.HoldFire(1.5f);
+        Assert.True(barrel.explode_setup.explode, $"health left {barrel.health}");
+    }
+
+    [Fact]
+    public void OnlyOneBoardOfABreakableGroupBreaksAndTheResetMendsThemAll()
+    {
+        using var w = new WeaponWorld();
+        var boards = new[] { Spawn(w, SpawnMenuEntries.WoodBoard, new Vector3(30, 1, 30)), Spawn(w, SpawnMenuEntries.WoodBoard, new Vector3(33, 1, 30)) };
+        var group = new SceneObject(w.Runtime, "Boards").AddComponent(new CanOnlyBreaknOne { objects = boards.Select(b => b.SceneObject).ToArray() });
+        foreach (var b in boards)
+        {
+            b.canOnlyBreaknOne = group;
+            b.breakableWoodBoard = true;
+            b.health = Prop.BoardHealth;
+        }
+        for (var i = 0; i < Prop.BoardHealth - 1; i++) boards[0].TakeDamageProp();
+        Assert.Equal(Tags.Prop, boards[1].SceneObject.Tag);
+        boards[0].TakeDamageProp();
+        Assert.All(boards, b => Assert.Equal(Tags.Untagged, b.SceneObject.Tag));
+        w.World.StepSeconds(0.3f);
+        Assert.False(boards[0].SceneObject.ActiveSelf);
+
+        group.ResetCanOnlyBreaknOne();
+        Assert.All(boards, b => Assert.Equal((Tags.Prop, Prop.BoardHealth, true, false),
+            (b.SceneObject.Tag, b.health, b.SceneObject.ActiveSelf, b.explode_setup.explode)));
     }
 
     [Fact]

@@ -16,7 +16,7 @@ namespace Rotfall.Game.Tests.Props;
 
 /// <summary>
 /// Clients of a real relay in one match on the flat test map, with the props and the bonus template registered
-/// and eight "BonusSpawnPoint" markers far from the spawn points.
+/// eight "BonusSpawnPoint" markers far from the spawn points and one "VehicleSpot" with its level car.
 /// </summary>
 public sealed class SandboxRig : IDisposable
 {
@@ -35,6 +35,7 @@ public sealed class SandboxRig : IDisposable
         MatchRig.Setup(rt);
         PropTemplates.Register(rt);
         BonusTemplate.Register(rt);
+        Rotfall.Game.Content.Vehicles.VehicleTemplates.Register(rt);
         var match = MatchScenes.Create(BuildMap);
         match.GameModes.Fallback = c => c.Manager.SceneObject.AddComponent(new SpawnAtSceneStart());
         match.Register(rt, "Match", 4);
@@ -49,8 +50,14 @@ public sealed class SandboxRig : IDisposable
             marker.Transform.SetParent(map.Markers.Transform, false);
             marker.Transform.Position = p;
         }
+        // One level car, far from everything else.
+        var spot = new SceneObject(rt, "VehicleSpot");
+        spot.Transform.SetParent(map.Markers.Transform, false);
+        spot.Transform.Position = LevelCarSpot;
         return map;
     }
+
+    public static readonly Vector3 LevelCarSpot = new(-40, 0.5f, -40);
 
     public NetTestClient[] Start(string room, params string[] names)
     {

@@ -193,25 +193,31 @@ public sealed class CarMultiClientTests
     }
 
     [Fact]
-    public void A_players_remove_action_takes_away_a_free_spawned_car_but_never_an_occupied_one()
+    public void In_a_Zombies_room_a_humans_hit_never_hurts_a_car_a_human_drives_but_a_zombies_does()
     {
         using var rig = new VehicleRig();
-        var clients = rig.Start("Remove", "Ann", "Bob", "Cid");
-        var (ann, bob, cid) = (clients[0], clients[1], clients[2]);
-        var taken = rig.Spawn(ann, VehicleNames.Car, CarSpot);
-        var free = rig.Spawn(ann, VehicleNames.Car, CarSpot + new Vector3(8f, 0f, 0f));
-        rig.StandBeside(bob, taken);
+        var clients = rig.Start("Mode", "Ann", "Bob", "Zed");
+        var (ann, bob, zed) = (clients[0], clients[1], clients[2]);
+        ann.Do(() => Network.CurrentRoom!.SetCustomProperties(new PropertyTable { [PropiertiesKeys.GameMode] = GameModeNames.Zombies }));
+        zed.Do(() =>
+        {
+            GameManager.SetIsZombie(true, Network.LocalPlayer);
+            GameManager.Instance!.FirstTimeSpawnPlayer();
+        });
+        rig.Net.StepUntil(() => VehicleRig.Own(zed) is { Tag: Tags.ZombiePlayer }, "Zed is a zombie");
+        var id = rig.Spawn(ann, VehicleNames.Car, CarSpot);
+        rig.StandBeside(bob, id);
         VehicleRig.Press(bob, "Action");
-        rig.Net.StepUntil(() => clients.All(c => VehicleRig.Vehicle<CarControlCS>(c, taken)!.carOccupied), "Bob drives one car");
-        rig.StandBeside(cid, free);
-        rig.Net.Settle(30); // the owner judges the request by where it sees Cid's character
+        rig.Net.StepUntil(() => clients.All(c => VehicleRig.Vehicle<CarControlCS>(c, id)!.carOccupied), "Bob drives");
 
-        cid.Do(() => ((IDamageableVehicle)VehicleRig.Vehicle<CarControlCS>(cid, taken)!).Remove());
-        cid.Do(() => ((IDamageableVehicle)VehicleRig.Vehicle<CarControlCS>(cid, free)!).Remove());
-        rig.Net.StepUntil(() => clients.All(c => VehicleRig.Vehicle<CarControlCS>(c, free) == null), "the free car is gone everywhere");
-        rig.Net.Settle(30);
-        Assert.All(clients, c => Assert.NotNull(VehicleRig.Vehicle<CarControlCS>(c, taken)));
-        Assert.True(VehicleRig.Vehicle<CarControlCS>(bob, taken)!.canDrive);
+        void Hit(Rotfall.TestKit.Net.NetTestClient by) => by.Do(() =>
+            Network.GetView(id)!.RPC("TakeDamage", RpcTarget.All, 40f, Network.LocalPlayer.NickName, VehicleRig.Own(by)!.Name));
+        Hit(ann);
+        rig.Net.Settle(20);
+        Assert.Equal(200f, VehicleRig.Vehicle<CarControlCS>(bob, id)!.carHealth);
+        Hit(zed);
+        rig.Net.StepUntil(() => VehicleRig.Vehicle<CarControlCS>(bob, id)!.carHealth == 160f, "the zombie's hit counts");
+        Assert.All(clients, c => Assert.Equal(0, VehicleRig.Refused(c)));
     }
 
     private static void Bite(VehicleRig rig, Rotfall.TestKit.Net.NetTestClient zed)

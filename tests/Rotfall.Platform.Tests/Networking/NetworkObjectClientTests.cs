@@ -99,6 +99,23 @@ public class NetworkObjectClientTests
     }
 
     [Fact]
+    public void Destroying_an_object_twice_in_one_frame_sends_one_destroy()
+    {
+        using var rig = new NetworkTestRig();
+        var clients = rig.Room("R", NetContent.Register, "A", "B");
+        var (a, b) = (clients[0], clients[1]);
+        var player = b.Do(() => Network.Instantiate("Player", Vector3.Zero, Quaternion.Identity))!;
+        rig.StepUntil(() => NetContent.Find(a, "Player(Clone)") is not null, "A has B's player");
+
+        var refusedBefore = rig.Relay.Stats.Refused;
+        Assert.Equal((true, false), b.Do(() => (Network.Destroy(player), Network.Destroy(player))));
+        rig.StepUntil(() => NetContent.Find(a, "Player(Clone)") is null, "A sees it destroyed");
+        rig.Settle(10);
+        Assert.Equal(refusedBefore, rig.Relay.Stats.Refused);
+        Assert.False(b.Logged("refused Destroy"));
+    }
+
+    [Fact]
     public void Only_templates_registered_as_network_instantiable_are_built_from_the_network()
     {
         using var rig = new NetworkTestRig();

@@ -255,15 +255,21 @@ public static class MainMenuScene
         var root = MenuStyle.Child(ct, FrontEndNames.SettingsPanel);
         root.AddComponent<RectLayout>().Stretch();
         MenuStyle.Blocker(root.Transform, "Blocker");
-        var panel = MenuStyle.CentredPanel(root.Transform, "Window", new Vector2(480, 250));
+        var panel = MenuStyle.CentredPanel(root.Transform, "Window", new Vector2(480, 410));
         var pt = panel.Transform;
         MenuStyle.Header(pt, "SETTINGS");
         MenuStyle.Caption(pt, "GRAPHICS QUALITY", new Vector2(28, 68));
         var quality = MenuStyle.Dropdown(pt, FrontEndNames.QualityDropdown, Array.Empty<string>(), new Vector2(28, 94),
             new Vector2(424, 50));
-        var graphics = root.AddComponent(new GraphicSettings { dropDown = quality });
+        MenuStyle.Caption(pt, "MULTISAMPLING (NEXT START)", new Vector2(28, 152));
+        var msaa = MenuStyle.Dropdown(pt, "Multisampling Dropdown", Array.Empty<string>(), new Vector2(28, 178), new Vector2(200, 50));
+        MenuStyle.Caption(pt, "3D RESOLUTION", new Vector2(252, 152));
+        var scale = MenuStyle.Dropdown(pt, "Render Scale Dropdown", Array.Empty<string>(), new Vector2(252, 178), new Vector2(200, 50));
+        var graphics = root.AddComponent(new GraphicSettings { dropDown = quality, multisampling = msaa, renderScale = scale });
         quality.OnValueChanged.AddListener(_ => graphics.SetQuality());
-        MenuStyle.Button(pt, "Close", "CLOSE", new Vector2(152, 172), new Vector2(176, 52), () => buttons.HidePanel(root),
+        msaa.OnValueChanged.AddListener(_ => graphics.SetMultisampling());
+        scale.OnValueChanged.AddListener(_ => graphics.SetRenderScale());
+        MenuStyle.Button(pt, "Close", "CLOSE", new Vector2(152, 332), new Vector2(176, 52), () => buttons.HidePanel(root),
             MenuButtonKind.Primary);
         root.SetActive(false);
         return root;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
+using Rotfall.Platform.Networking;
 using Rotfall.Platform.UI;
 
 namespace Rotfall.Game.Content.Hud;
@@ -32,8 +33,13 @@ public static class SpawnMenuHud
     public static void Register(Runtime runtime)
     {
         using var scope = runtime.Enter();
-        foreach (var entry in SpawnMenuEntries.All) SpawnMenu.Add(entry);
+        foreach (var entry in SpawnMenuEntries.All)
+            SpawnMenu.Add(entry, entry == SpawnMenuEntries.Helicopter ? () => !InZombiesRoom() : null);
     }
+
+    /// <summary>No aircraft in "Zombies" rooms: the menu hides the helicopter there and the master refuses it.</summary>
+    public static bool InZombiesRoom() =>
+        Network.CurrentRoom?.CustomProperties.Get<string?>(PropiertiesKeys.GameMode, null) == GameModeNames.Zombies;
 
     public static void Build(Transform parent, GuiManager gui)
     {

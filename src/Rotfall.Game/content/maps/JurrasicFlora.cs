@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rotfall.Platform.Core;
+using Rotfall.Platform.Rendering;
 using static Rotfall.Game.Content.Maps.JurrasicColors;
 using static Rotfall.Game.Content.Maps.JurrasicLayout;
 
@@ -23,9 +24,12 @@ public static class JurrasicFlora
             var t = i / (float)segments;
             var p = at + new Vector3(0, height * t, 0) + leanDir * (bend * t * t);
             var d = MathUtil.Lerp(0.55f, 0.32f, t);
-            MapKit.RailBetween(b, "PalmTrunk", prev, p + (p - prev) * 0.08f, i % 2 == 0 ? bark : MapKit.Darken(bark, 0.85f), d, d);
+            using (b.OnlyIn(RenderDetail.Near))
+                MapKit.RailBetween(b, "PalmTrunk", prev, p + (p - prev) * 0.08f, i % 2 == 0 ? bark : MapKit.Darken(bark, 0.85f), d, d);
             prev = p;
         }
+        // From afar the ringed, curved trunk is one straight post.
+        using (b.OnlyIn(RenderDetail.Far)) MapKit.RailBetween(b, "PalmTrunk", at, prev, bark, 0.45f, 0.45f);
         if (solid) b.ColliderBox("Palm", at + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
         var crown = prev;
         var leaf = MapKit.Vary(Leaf, rng, 0.15f);
@@ -66,24 +70,45 @@ public static class JurrasicFlora
             {
                 var a = rng.Range(0f, 360f);
                 var rot = RotationUtil.Euler(0, a, 0);
+                using var nearOnly = b.OnlyIn(RenderDetail.Near);
                 b.Box("Root", at + Vector3.Transform(new Vector3(0, 0.5f, d * 0.8f), rot), new Vector3(0.18f, 1.2f, d * 1.4f),
                     MapSurface.Solid, bark, false, rot * RotationUtil.Euler(25f, 0, 0));
             }
         var top = at + new Vector3(0, trunkH, 0);
         var spread = height * rng.Range(0.22f, 0.32f);
         var clumps = rng.Range(4, 7);
+        // From afar the clumps read as one canopy: the far version is a single blob over all of them.
+        var crownMin = new Vector3(float.MaxValue);
+        var crownMax = new Vector3(float.MinValue);
+        var crownColor = new Vector4();
         for (var i = 0; i < clumps; i++)
         {
             var a = i * MathF.PI * 2f / clumps + rng.Range(-0.4f, 0.4f);
             var r = spread * rng.Range(0.4f, 0.9f);
             var p = top + new Vector3(MathF.Sin(a) * r, height * rng.Range(0.12f, 0.35f), MathF.Cos(a) * r);
-            if (i < 2) MapKit.RailBetween(b, "Limb", top - new Vector3(0, 0.8f, 0), p, bark, d * 0.45f, d * 0.45f);
+            // Limbs vanish into the far version's canopy.
+            if (i < 2)
+                using (b.OnlyIn(RenderDetail.Near))
+                    MapKit.RailBetween(b, "Limb", top - new Vector3(0, 0.8f, 0), p, bark, d * 0.45f, d * 0.45f);
             var s = spread * rng.Range(0.9f, 1.3f);
             var leaf = Color.Lerp(LeafDark, LeafLight, rng.Range(0f, 0.8f));
-            b.Sphere(p, new Vector3(s * 1.3f, s * 0.75f, s * 1.3f), MapSurface.Foliage, leaf, RotationUtil.Euler(0, rng.Range(0f, 90f), 0), 7);
+            var size = new Vector3(s * 1.3f, s * 0.75f, s * 1.3f);
+            using (b.OnlyIn(RenderDetail.Near))
+                b.Sphere(p, size, MapSurface.Foliage, leaf, RotationUtil.Euler(0, rng.Range(0f, 90f), 0), 7);
+            crownMin = Vector3.Min(crownMin, p - size * 0.42f);
+            crownMax = Vector3.Max(crownMax, p + size * 0.42f);
+            crownColor += new Vector4(leaf.R, leaf.G, leaf.B, 1f);
         }
-        b.Sphere(top + new Vector3(0, height * 0.42f, 0), new Vector3(spread * 1.6f, spread * 0.9f, spread * 1.6f), MapSurface.Foliage,
-            Color.Lerp(LeafDark, Leaf, rng.Range(0.3f, 1f)), null, 7);
+        var topCentre = top + new Vector3(0, height * 0.42f, 0);
+        var topSize = new Vector3(spread * 1.6f, spread * 0.9f, spread * 1.6f);
+        var topLeaf = Color.Lerp(LeafDark, Leaf, rng.Range(0.3f, 1f));
+        using (b.OnlyIn(RenderDetail.Near)) b.Sphere(topCentre, topSize, MapSurface.Foliage, topLeaf, null, 7);
+        crownMin = Vector3.Min(crownMin, topCentre - topSize * 0.5f);
+        crownMax = Vector3.Max(crownMax, topCentre + topSize * 0.5f);
+        crownColor += new Vector4(topLeaf.R, topLeaf.G, topLeaf.B, 1f);
+        crownColor /= crownColor.W;
+        using (b.OnlyIn(RenderDetail.Far))
+            b.Sphere((crownMin + crownMax) * 0.5f, crownMax - crownMin, MapSurface.Foliage, new Color(crownColor.X, crownColor.Y, crownColor.Z), null, 8);
     }
 
     /// <summary>A tall straight tree with an umbrella of flat leaf layers at its top.</summary>

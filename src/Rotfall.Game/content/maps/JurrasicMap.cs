@@ -32,7 +32,9 @@ public static class JurrasicMap
         var terrain = builder.Empty("Terrain", new Vector3(grid.OriginX, 0, grid.OriginZ), parent: root);
         terrain.Layer = MapBuilder.LevelGeometryLayer;
         terrain.AddComponent(new HeightfieldCollider()).SetHeights(grid.Heights, grid.CountX, grid.CountZ, grid.Spacing, grid.Spacing);
-        foreach (var (name, mesh) in JurrasicTerrain.BuildMeshes(grid)) builder.OwnMesh(name, MapSurface.Ground, mesh);
+        // Near the camera the full grid, farther off every other point (a quarter of the triangles).
+        foreach (var (name, mesh) in JurrasicTerrain.BuildMeshes(grid)) builder.OwnMesh(name, MapSurface.Ground, mesh, detail: RenderDetail.Near);
+        foreach (var (name, mesh) in JurrasicTerrain.BuildMeshes(grid, step: 2)) builder.OwnMesh(name, MapSurface.Ground, mesh, detail: RenderDetail.Far);
 
         var spawns = SpawnSpots(site);
         foreach (var (p, _) in spawns) site.ReserveCircle(new Vector2(p.X, p.Z), 3.5f);

@@ -147,8 +147,13 @@ public static class JurrasicTerrain
     }
 
     /// <summary>Render meshes for the ground in square chunks, shaded and painted per vertex.</summary>
-    public static IEnumerable<(string Name, Mesh Mesh)> BuildMeshes(TerrainGrid grid, int chunkCells = 16)
+    /// <summary>
+    /// The ground's drawn chunks: every <paramref name="step"/>-th grid point (1 = the full grid). Coarser chunks
+    /// get a skirt hanging down from their edges, which hides the slits where they meet a finer neighbour.
+    /// </summary>
+    public static IEnumerable<(string Name, Mesh Mesh)> BuildMeshes(TerrainGrid grid, int chunkCells = 16, int step = 1)
     {
+        const float skirtDepth = 1.5f;
         for (var cj = 0; cj < grid.CountZ - 1; cj += chunkCells)
         {
             for (var ci = 0; ci < grid.CountX - 1; ci += chunkCells)
@@ -156,20 +161,26 @@ public static class JurrasicTerrain
                 var b = new MeshBuilder();
                 var i1 = Math.Min(ci + chunkCells, grid.CountX - 1);
                 var j1 = Math.Min(cj + chunkCells, grid.CountZ - 1);
-                var w = i1 - ci + 1;
-                for (var j = cj; j <= j1; j++)
+                // Grid columns and rows this chunk uses: every step-th one and always its last.
+                var cols = Samples(ci, i1, step);
+                var rows = Samples(cj, j1, step);
+                var w = cols.Count;
+                var edge = new List<(Vector3 P, Vector3 N, Color C)>();
+                foreach (var j in rows)
                 {
-                    for (var i = ci; i <= i1; i++)
+                    foreach (var i in cols)
                     {
                         var v = grid.Vertex(i, j);
                         var normal = grid.NormalAt(i, j);
                         var slope = MathF.Sqrt(1f / (normal.Y * normal.Y) - 1f);
-                        b.AddVertex(v, normal, new Vector2(v.X / 4f, v.Z / 4f), Paint(v.X, v.Z, v.Y, slope));
+                        var paint = Paint(v.X, v.Z, v.Y, slope);
+                        b.AddVertex(v, normal, new Vector2(v.X / 4f, v.Z / 4f), paint);
+                        edge.Add((v, normal, paint));
                     }
                 }
-                for (var j = 0; j < j1 - cj; j++)
+                for (var j = 0; j < rows.Count - 1; j++)
                 {
-                    for (var i = 0; i < i1 - ci; i++)
+                    for (var i = 0; i < w - 1; i++)
                     {
                         var a = j * w + i;
                         var bb = a + 1;
@@ -180,9 +191,43 @@ public static class JurrasicTerrain
                         b.AddTriangle(bb, c, d);
                     }
                 }
-                yield return ($"Terrain_{ci / chunkCells}_{cj / chunkCells}", b.ToMesh("Terrain"));
+                if (step > 1)
+                {
+                    // Around the edge, seen from outside the chunk: south, east, north, west.
+                    var ring = new List<int>();
+                    for (var i = 0; i < w; i++) ring.Add(i);
+                    for (var j = 1; j < rows.Count; j++) ring.Add(j * w + w - 1);
+                    for (var i = w - 2; i >= 0; i--) ring.Add((rows.Count - 1) * w + i);
+                    for (var j = rows.Count - 2; j >= 0; j--) ring.Add(j * w);
+                    var verts = b.VertexCount;
+                    foreach (var k in ring)
+                    {
+                        var (top, n, colour) = edge[k];
+                        b.AddVertex(top, n, new Vector2(top.X / 4f, top.Z / 4f), colour);
+                        b.AddVertex(top - new Vector3(0, skirtDepth, 0), n, new Vector2(top.X / 4f, top.Z / 4f), colour);
+                    }
+                    // Each edge runs left to right seen from outside the chunk: the skirt faces outwards, where a
+                    // slit would show, lit like the ground above it.
+                    for (var k = 0; k + 1 < ring.Count; k++)
+                    {
+                        var t0 = verts + k * 2;
+                        var t1 = t0 + 2;
+                        b.AddTriangle(t0, t1, t1 + 1);
+                        b.AddTriangle(t0, t1 + 1, t0 + 1);
+                    }
+                }
+                var name = step > 1 ? $"Terrain_{ci / chunkCells}_{cj / chunkCells}_Far" : $"Terrain_{ci / chunkCells}_{cj / chunkCells}";
+                yield return (name, b.ToMesh("Terrain"));
             }
         }
+    }
+
+    private static List<int> Samples(int from, int to, int step)
+    {
+        var list = new List<int>();
+        for (var k = from; k < to; k += step) list.Add(k);
+        list.Add(to);
+        return list;
     }
 
     private static float Sq(float v) => v * v;

@@ -27,6 +27,15 @@ public sealed class MapShapes
         return m;
     }
 
+    /// <summary>The far version of <see cref="Sphere"/>: a handful of facets that read as the same blob from afar.</summary>
+    public Mesh FarSphere(int segments)
+    {
+        var key = -Math.Max(4, segments >= 8 ? 5 : 4);
+        if (!_spheres.TryGetValue(key, out var m))
+            _spheres[key] = m = MeshFactory.Sphere(0.5f, -key, 3);
+        return m;
+    }
+
     /// <summary>Cone with a base of diameter 1 at y = 0 and its tip at y = 1.</summary>
     public Mesh Cone(int segments)
     {

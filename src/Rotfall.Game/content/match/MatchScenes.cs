@@ -22,6 +22,7 @@ public static class MatchScenes
         var scene = new MatchScene(buildMap);
         scene.LevelObjects.Register(Props.BonusTemplate.SpawnPointMarker, Props.BonusTemplate.PlaceManager);
         Vehicles.VehicleTemplates.RegisterPlacements(scene.LevelObjects);
+        Level.EscapeLevel.RegisterPlacements(scene.LevelObjects);
         // Ladders, the lights' effects and the moving decoration: local, no views of their own.
         scene.LevelObjects.Register(JurrasicClimbs.LadderMarker, Level.Ladders.LadderBuilder.Build);
         scene.LevelObjects.Register(JurrasicClimbs.LightEffectsMarker, Level.Decor.LightEffects.Build);

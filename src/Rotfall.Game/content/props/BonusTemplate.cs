@@ -36,7 +36,7 @@ public static class BonusTemplate
     public static void Register(Runtime runtime)
     {
         runtime.Templates.Register(BonusManager.Template, Build);
-        Rotfall.Platform.Networking.NetworkClient.Of(runtime).RegisterNetworkTemplate(BonusManager.Template);
+        NetworkClient.Of(runtime).RegisterNetworkTemplate(BonusManager.Template);
     }
 
     /// <summary>The level-object step: the bonus manager joins the match manager's object, over the map's points.</summary>

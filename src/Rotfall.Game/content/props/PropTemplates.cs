@@ -33,8 +33,7 @@ public static class PropTemplates
         t.Register(SpawnMenuEntries.Barrel, () => BuildBarrel(SpawnMenuEntries.Barrel, explosive: false));
         t.Register(SpawnMenuEntries.ExplosiveBarrel, () => BuildBarrel(SpawnMenuEntries.ExplosiveBarrel, explosive: true));
         t.Register(SpawnMenuEntries.WoodBoard, BuildWoodBoard);
-        Rotfall.Platform.Networking.NetworkClient.Of(runtime).RegisterNetworkTemplate(
-            SpawnMenuEntries.Crate, SpawnMenuEntries.Barrel, SpawnMenuEntries.ExplosiveBarrel, SpawnMenuEntries.WoodBoard);
+        NetworkClient.Of(runtime).RegisterNetworkTemplate(SpawnMenuEntries.Props.ToArray());
     }
 
     public static SceneObject BuildCrate()

@@ -101,14 +101,14 @@ public static class HelicopterTemplate
         Shapes.Box("Mast", dark, new Vector3(0, -0.1f, 0), new Vector3(0.14f, 0.3f, 0.14f), mainRotor.Transform);
         Shapes.Box("BladeA", dark, Vector3.Zero, new Vector3(0.28f, 0.04f, 9.2f), mainRotor.Transform);
         Shapes.Box("BladeB", dark, Vector3.Zero, new Vector3(9.2f, 0.04f, 0.28f), mainRotor.Transform);
-        var main = mainRotor.AddComponent(new HeliRotorController { RotateAxis = HeliRotorController.Axis.Y });
+        var main = mainRotor.AddComponent(new HeliRotorController { RotateAxis = RotorAxis.Y });
 
         var tailRotor = new SceneObject(rt, "TailRotor");
         tailRotor.Transform.SetParent(root, false);
         tailRotor.Transform.LocalPosition = new Vector3(0.28f, 2.1f, -5.05f);
         Shapes.Box("BladeA", dark, Vector3.Zero, new Vector3(0.04f, 1.5f, 0.14f), tailRotor.Transform);
         Shapes.Box("BladeB", dark, Vector3.Zero, new Vector3(0.04f, 0.14f, 1.5f), tailRotor.Transform);
-        var tail = tailRotor.AddComponent(new HeliRotorController { RotateAxis = HeliRotorController.Axis.X });
+        var tail = tailRotor.AddComponent(new HeliRotorController { RotateAxis = RotorAxis.X });
         return (main, tail);
     }
 

@@ -18,7 +18,7 @@ namespace Rotfall.Game.Level.Props;
 /// (a level reset brings it back); an exploded spawned prop is network-destroyed by its owner, so late joiners
 /// do not get it back.
 /// </summary>
-public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootableProp
+public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootableProp, IRemovable, IBreakableBoard
 {
     public const string DefaultAttacker = "Explosion";
     public const float ExplodeDelay = 0.5f;
@@ -36,18 +36,54 @@ public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootabl
     public bool local_take;
     public bool is_kinematic;
     public ExplodeSetup explode_setup = new();
+    public CanOnlyBreaknOne? canOnlyBreaknOne;
+    public bool breakableWoodBoard;
     public RigidBody? rigidbody;
     public string from_player_id = DefaultAttacker;
 
     /// <summary>Hits this prop's explosions dealt on this client (tests read it).</summary>
     public int Victims { get; private set; }
 
-    public bool ExplodesWhenHit => prop_type == PropType.Explode && !explode_setup.explode;
+    /// <summary>A held prop stays where it is.</summary>
+    public bool CanBeRemoved => !take && !local_take;
+
+    /// <summary>Explosive props and the boards of a breakable group take hits.</summary>
+    public bool ExplodesWhenHit => (prop_type == PropType.Explode || breakableWoodBoard) && !explode_setup.explode;
+
+    /// <summary>Health a board of a breakable group gets back at the level reset.</summary>
+    public const int BoardHealth = 15;
 
     /// <summary>A level prop stays in the scene for the reset; a spawned one is network-destroyed when it goes off.</summary>
     public bool IsLevelProp => NetworkView is { IsSceneView: true };
 
-    protected override void Awake() => rigidbody = GetComponent<RigidBody>();
+    private int _startHealth;
+    private Vector3 _startPosition;
+    private Quaternion _startRotation;
+
+    protected override void Awake()
+    {
+        rigidbody = GetComponent<RigidBody>();
+        _startHealth = health;
+        _startPosition = Transform.Position;
+        _startRotation = Transform.Rotation;
+    }
+
+    /// <summary>The level reset: a level prop is back where the level put it, whole, and can go off again.</summary>
+    public void ResetProp()
+    {
+        StopAllSequences();
+        explode_setup.explode = false;
+        health = _startHealth;
+        take = false;
+        Transform.Position = _startPosition;
+        Transform.Rotation = _startRotation;
+        if (rigidbody != null)
+        {
+            rigidbody.Velocity = Vector3.Zero;
+            rigidbody.AngularVelocity = Vector3.Zero;
+        }
+        SceneObject.SetActive(true);
+    }
 
     protected override void Update()
     {
@@ -79,6 +115,13 @@ public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootabl
         if (!IsMine) NetworkView?.RequestOwnership();
     }
 
+    /// <summary>The group's reset (it gives the tag back): whole, with the board's health, where it stood.</summary>
+    public void ResetBoard()
+    {
+        ResetProp();
+        health = BoardHealth;
+    }
+
     // ---- hits and explosions ------------------------------------------------------------------------------
 
     /// <summary>A shot or a stab from anyone; only the owner counts it, and only while it can still go off.</summary>
@@ -95,6 +138,8 @@ public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootabl
         if (!IsMine || !ExplodesWhenHit) return;
         health = amount >= health ? 0 : health - amount;
         if (health > 0) return;
+        // The broken board untags its group: only one of them may go.
+        if (canOnlyBreaknOne != null && breakableWoodBoard) canOnlyBreaknOne.UntagAll();
         PropExplode();
         NetworkView?.RPC("PropExplode", RpcTarget.Others);
     }
@@ -167,7 +212,7 @@ public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootabl
 
     // ---- removal and ownership ----------------------------------------------------------------------------
 
-    public const string PropTag = "Prop";
+    public const string PropTag = Tags.Prop;
 
     /// <summary>
     /// Another player's remove action: the owner destroys the prop, unless it is held or the sender's character
@@ -188,7 +233,7 @@ public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootabl
 
     public void Remove()
     {
-        if (!IsMine || take || local_take) return;
+        if (!IsMine || !CanBeRemoved) return;
         Network.Destroy(SceneObject);
     }
 

@@ -9,12 +9,13 @@ using Rotfall.Protocol;
 namespace Rotfall.Game.Level.Riding;
 
 /// <summary>
-/// Carries the characters that stand in its trigger volume (the tram deck, the rescue helicopter's cabin): the
+/// Carries the characters that stand in its ride volume (the tram deck, the rescue helicopter's cabin): the
 /// rider's own client announces "Attach" when its character steps in and "Dettach" when it steps out, and every
 /// client makes the character a child of this object meanwhile, so the ride moves it and the streamed local
-/// pose means the same thing everywhere.
+/// pose means the same thing everywhere. It sits beside the object's network view (remote calls reach only that
+/// object); the volume, on it or on a child, tells it through <see cref="RideZone"/>.
 /// </summary>
-public sealed class AttachPlayer : NetworkBehaviour, ITriggerEnterHandler, ITriggerExitHandler
+public sealed class AttachPlayer : NetworkBehaviour
 {
     // Our own characters' colliders inside the volume, by character (one character has several colliders).
     private Dictionary<SceneObject, int> _mineInside = new();
@@ -39,7 +40,7 @@ public sealed class AttachPlayer : NetworkBehaviour, ITriggerEnterHandler, ITrig
         return view is { IsMine: true } ? obj : null;
     }
 
-    public void OnTriggerEnter(Collider other)
+    public void RiderEntered(Collider other)
     {
         if (OwnCharacter(other) is not { } rider) return;
         _mineInside.TryGetValue(rider, out var n);
@@ -47,7 +48,7 @@ public sealed class AttachPlayer : NetworkBehaviour, ITriggerEnterHandler, ITrig
         if (n == 0) Announce("Attach", rider);
     }
 
-    public void OnTriggerExit(Collider other)
+    public void RiderLeft(Collider other)
     {
         var rider = other.SceneObject;
         if (rider == null || !_mineInside.TryGetValue(rider, out var n)) return;

@@ -97,7 +97,8 @@ public sealed class Bonus : NetworkBehaviour, ITriggerEnterHandler
         var first = !got || visual_objects.Any(v => v is { ActiveSelf: true });
         got = true;
         foreach (var v in visual_objects) v?.SetActive(false);
-        if (first) pickup_sound?.Play();
+        // At the spot, not on the bonus: the master destroys the bonus at once.
+        if (first && pickup_sound?.Clip is { } clip) AudioSource.PlayClipAtPoint(clip, Transform.Position, pickup_sound.Volume);
         if (IsMine && Network.InRoom) Network.Destroy(SceneObject);
         else if (!Network.InRoom) Destroy(SceneObject, 1f);
     }

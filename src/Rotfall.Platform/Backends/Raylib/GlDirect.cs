@@ -4,11 +4,28 @@ using Raylib_cs;
 namespace Rotfall.Platform.Backends;
 
 /// <summary>
-/// The one GL call the drawing layer lacks: clearing only the depth buffer (overlay cameras). Resolved from the
-/// system GL library once; when it cannot be found, overlays simply keep the earlier depth.
+/// The GL calls the drawing layer lacks: clearing only the depth buffer (overlay cameras) and the renderer's name,
+/// resolved from the system GL library once (when they cannot be found, overlays keep the earlier depth and the
+/// renderer is unknown), and a framebuffer blit with its full arguments from Raylib's own library.
 /// </summary>
 internal static unsafe class GlDirect
 {
+    private const uint Renderer = 0x1F01;
+    private static delegate* unmanaged<uint, byte*> s_glGetString;
+
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    public static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY,
+        int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>The GL_RENDERER string of the current context, or null.</summary>
+    public static string? RendererName()
+    {
+        if (!s_resolved) Resolve();
+        if (s_glGetString == null) return null;
+        var p = s_glGetString(Renderer);
+        return p == null ? null : Marshal.PtrToStringUTF8((nint)p);
+    }
+
     private const uint DepthBufferBit = 0x00000100;
     private static delegate* unmanaged<uint, void> s_glClear;
     private static bool s_resolved;
@@ -34,6 +51,7 @@ internal static unsafe class GlDirect
             if (NativeLibrary.TryGetExport(lib, "glClear", out var fn))
             {
                 s_glClear = (delegate* unmanaged<uint, void>)fn;
+                if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) s_glGetString = (delegate* unmanaged<uint, byte*>)gs;
                 return;
             }
         }

@@ -12,10 +12,13 @@ using Material = Rotfall.Platform.Rendering.Material;
 namespace Rotfall.Platform.Backends;
 
 /// <summary>
-/// Draws a render world through Raylib: the sun's shadow map, then per camera (in depth order) the sky or clear,
-/// opaque meshes through the one lighting shader, billboards, transparent meshes and particles. World matrices go
-/// to the GPU as they are (left-handed axes); the projection keeps x right and y up, so nothing is mirrored and
-/// only the triangle winding is turned at upload. Runs only where a window with a GL context exists.
+/// Draws a render world through Raylib: the sun's shadow map (static level geometry cached, moving things added on
+/// top), then per camera (in depth order) the sky or clear, opaque meshes through the quality level's lighting
+/// shader variant (distant ones through the cheap far variant), billboards, transparent meshes and particles;
+/// below full render scale the 3D goes to a smaller target that is scaled up under the UI. Meshes are drawn with
+/// the shader bound once per pass and only per-object uniforms set per draw. World matrices go to the GPU as they
+/// are (left-handed axes); the projection keeps x right and y up, so nothing is mirrored and only the triangle
+/// winding is turned at upload. Runs only where a window with a GL context exists.
 /// </summary>
 internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
@@ -23,42 +26,64 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private const int SweepInterval = 600;
     private const int CullFront = 0;
     private const int CullBack = 1;
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int DepthBufferBit = 0x100;
 
     private readonly RenderWorld _world;
     private readonly RenderQueue _queue = new();
     private readonly List<Camera> _cameras = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
+    private readonly Dictionary<ShaderVariant, LitProgram> _programs = new();
     private readonly Vector4[] _pointPos = new Vector4[ShaderSources.MaxPointLights];
     private readonly Vector4[] _pointColor = new Vector4[ShaderSources.MaxPointLights];
     private readonly Texture _particleTexture = TextureGenerator.SoftCircle(64, 0.15f, "ParticleDot");
+    private readonly ShadowCache _shadowCache = new();
+    private readonly List<Renderer> _movingCasters = new();
 
     private bool _ready;
     private bool _disposed;
-    private RlShader _lit;
     private RlShader _depth;
+    private int _depthMvp;
     private RlShader _sky;
-    private ShaderLocations _locs;
-    private RlMaterial _litMaterial;
-    private RlMaterial _depthMaterial;
     private int _skyInvViewProj, _skyViewport, _skyCamPos, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor, _skySunDisc;
+    private ShadowMap? _staticShadow;
     private ShadowMap? _shadow;
+    private uint _shadowTexture;
+    private RenderTexture2D _sceneTarget;
+    private bool _hasSceneTarget;
     private Matrix4x4 _lightViewProj;
     private bool _shadowThisFrame;
     private float _shadowRange;
     private float _shadowTexelWorld;
     private int _drawCalls;
+    private int _triangles;
+    private int _shadowTriangles;
+    private int _pass;
+    private Matrix4x4 _viewProj;
     private Material? _lastMaterial;
     private bool _lastReceive;
     private float _lastSides;
+    private uint _lastTexture;
     private bool _materialValid;
+    private Matrix4x4 _lastMatrix;
+    private bool _matrixValid;
 
     internal RaylibRenderBackend(RenderWorld world) => _world = world;
+
+    /// <summary>Whether the window was opened multisampled (drawing to a scaled target would lose it).</summary>
+    internal bool WindowMultisampled { get; set; }
 
     public string Name => "raylib";
     public int FramesRendered { get; private set; }
     public int LastFrameDrawCalls { get; private set; }
+    public int LastFrameTriangles { get; private set; }
+    public int LastFrameShadowTriangles { get; private set; }
     public int UploadedMeshes => _meshes.Count;
+
+    /// <summary>Static shadow maps drawn so far (the rest of the frames reused the cached one).</summary>
+    public int StaticShadowRedraws { get; private set; }
 
     /// <summary>The uploaded copy of a texture (uploading it now if needed), for other drawing code such as widgets.</summary>
     public Texture2D GetTexture(Texture texture) => _textures.Get(texture);
@@ -68,21 +93,43 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (_disposed) return;
         if (!_ready) Init();
         _drawCalls = 0;
+        _triangles = 0;
+        _shadowTriangles = 0;
         SortCameras();
         if (_cameras.Count > 0)
         {
-            var width = Math.Max(1, Raylib.GetRenderWidth());
-            var height = Math.Max(1, Raylib.GetRenderHeight());
-            var aspect = (float)width / height;
+            var fullWidth = Math.Max(1, Raylib.GetRenderWidth());
+            var fullHeight = Math.Max(1, Raylib.GetRenderHeight());
+            var scale = WindowMultisampled ? 1f : GraphicsOptions.Of(_world.Runtime).RenderScaleFor(_world.Quality.Current);
+            var scaled = scale < 0.999f;
+            var width = scaled ? Math.Max(1, (int)MathF.Round(fullWidth * scale)) : fullWidth;
+            var height = scaled ? Math.Max(1, (int)MathF.Round(fullHeight * scale)) : fullHeight;
+            var aspect = (float)fullWidth / fullHeight;
             var main = _world.MainCamera ?? _cameras[0];
             RenderShadows(main);
+            if (scaled)
+            {
+                EnsureSceneTarget(width, height);
+                Raylib.BeginTextureMode(_sceneTarget);
+                Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+            }
             for (var i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], i == 0, width, height, aspect);
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
+            if (scaled)
+            {
+                Raylib.EndTextureMode();
+                // Render textures are stored bottom-up; the negative height flips the picture upright.
+                Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, width, -height),
+                    new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
+                Rlgl.DrawRenderBatchActive();
+            }
         }
         FramesRendered++;
         LastFrameDrawCalls = _drawCalls;
+        LastFrameTriangles = _triangles;
+        LastFrameShadowTriangles = _shadowTriangles;
         if (FramesRendered % SweepInterval == 0)
         {
             _meshes.Sweep();
@@ -90,19 +137,21 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
+    private void EnsureSceneTarget(int width, int height)
+    {
+        if (_hasSceneTarget && _sceneTarget.Texture.Width == width && _sceneTarget.Texture.Height == height) return;
+        if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_sceneTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
+        _hasSceneTarget = true;
+    }
+
     private void Init()
     {
         _ready = true;
-        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        if (_lit.Id == Rlgl.GetShaderIdDefault()) _world.Runtime.Log.Error("The lighting shader did not compile; drawing unlit.");
-        _locs = new ShaderLocations(_lit);
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        _depthMaterial = Raylib.LoadMaterialDefault();
-        _depthMaterial.Shader = _depth;
-        var sky = System.Text.Encoding.UTF8.GetBytes(ShaderSources.SkyFragment + "\0");
-        fixed (byte* fs = sky) _sky = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
+        _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _skyInvViewProj = Raylib.GetShaderLocation(_sky, "invViewProj");
         _skyViewport = Raylib.GetShaderLocation(_sky, "viewport");
         _skyCamPos = Raylib.GetShaderLocation(_sky, "camPos");
@@ -112,7 +161,19 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         _skySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
         _skySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
         _skySunDisc = Raylib.GetShaderLocation(_sky, "sunDisc");
-        SetInt(_lit, _locs.ShadowMap, ShadowSlot);
+    }
+
+    /// <summary>The compiled program of a variant, compiled on first use.</summary>
+    private LitProgram Program(ShaderVariant variant)
+    {
+        if (_programs.TryGetValue(variant, out var p)) return p;
+        var shader = Raylib.LoadShaderFromMemory(variant.Apply(ShaderSources.LitVertex), variant.Apply(ShaderSources.LitFragment));
+        if (shader.Id == Rlgl.GetShaderIdDefault())
+            _world.Runtime.Log.Error($"The lighting shader ({variant}) did not compile; drawing unlit.");
+        p = new LitProgram(shader, new ShaderLocations(shader));
+        SetInt(shader, p.Locs.ShadowMap, ShadowSlot);
+        _programs[variant] = p;
+        return p;
     }
 
     private void SortCameras()
@@ -144,50 +205,117 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (_shadow == null || _shadow.Size != quality.ShadowMapSize)
         {
             _shadow?.Dispose();
+            _staticShadow?.Dispose();
             _shadow = new ShadowMap(quality.ShadowMapSize);
-            if (!_shadow.Valid) _world.Runtime.Log.Warning("The shadow map framebuffer is incomplete; shadows may be missing.");
+            _staticShadow = new ShadowMap(quality.ShadowMapSize);
+            _shadowCache.Invalidate();
+            if (!_shadow.Valid || !_staticShadow.Valid) _world.Runtime.Log.Warning("The shadow map framebuffer is incomplete; shadows may be missing.");
         }
 
         var dir = sun.Transform.Forward.NormalizedOrZero();
         if (dir == Vector3.Zero) dir = -VectorUtil.Up;
         var ft = focus.Transform;
-        var radius = quality.ShadowDistance * 0.5f * 1.15f;
+        // The area moves in whole cells of the light's view, so the cached static shadows stay valid while the
+        // camera moves inside one; one cell more of radius keeps the view covered anywhere in it.
+        var cell = quality.ShadowDistance * 0.125f;
+        var radius = quality.ShadowDistance * 0.5f * 1.15f + cell;
         var centre = ft.Position + ft.Forward * (quality.ShadowDistance * 0.45f);
         var rot = RotationUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : VectorUtil.Up);
-        // Move the centre in whole texels of the light's view so the shadow edges do not crawl as the camera moves.
-        var texel = radius * 2f / quality.ShadowMapSize;
         var inLight = Vector3.Transform(centre, Quaternion.Conjugate(rot));
-        inLight.X = MathF.Floor(inLight.X / texel) * texel;
-        inLight.Y = MathF.Floor(inLight.Y / texel) * texel;
+        var cellIndex = ShadowCache.CellOf(new Vector2(inLight.X, inLight.Y), cell);
+        inLight.X = (cellIndex.X + 0.5f) * cell;
+        inLight.Y = (cellIndex.Y + 0.5f) * cell;
         centre = Vector3.Transform(inLight, rot);
         const float backOff = 80f;
         var view = RenderMath.View(centre - dir * (radius + backOff), rot);
         _shadowRange = radius * 2f + backOff;
         var proj = RenderMath.Orthographic(radius, radius, 0.1f, _shadowRange);
         _lightViewProj = view * proj;
-        _shadowTexelWorld = texel;
+        _shadowTexelWorld = radius * 2f / quality.ShadowMapSize;
         var frustum = Frustum.FromViewProjection(_lightViewProj);
+        var eye = ft.Position;
 
-        Raylib.BeginTextureMode(_shadow.Target);
-        Raylib.ClearBackground(new RlColor(255, 255, 255, 255));
-        LoadMatrices(view, proj);
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        if (_shadowCache.NeedsRedraw(dir, cellIndex, quality.ShadowMapSize, _world.StaticVersion))
+        {
+            DrawCasters(_staticShadow!, frustum, eye, quality, staticOnes: true, clear: true);
+            StaticShadowRedraws++;
+        }
+
+        // Moving casters go on a copy of the static map; without any in reach the static map is used as it is.
+        _movingCasters.Clear();
         var renderers = _world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.CastShadows || r is BillboardRenderer) continue;
-            var m = r.MaterialAt(0);
-            if (m != null && m.Blend != MaterialBlend.Opaque) continue;
-            if (!frustum.Intersects(r.WorldBounds)) continue;
-            if (!TryMesh(r, out var mesh)) continue;
-            Raylib.DrawMesh(mesh, _depthMaterial, RenderMath.ToColumnMajor(r.GetDrawMatrix()));
-            _drawCalls++;
+            if (!r.Static && IsCaster(r, frustum, eye, quality)) _movingCasters.Add(r);
         }
+        if (_movingCasters.Count == 0)
+        {
+            _shadowTexture = _staticShadow!.DepthTextureId;
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(ReadFramebuffer, _staticShadow!.Target.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, _shadow.Target.Id);
+            GlDirect.BlitFramebuffer(0, 0, _shadow.Size, _shadow.Size, 0, 0, _shadow.Size, _shadow.Size, DepthBufferBit);
+            Rlgl.DisableFramebuffer();
+            DrawCasters(_shadow, frustum, eye, quality, staticOnes: false, clear: false);
+            _shadowTexture = _shadow.DepthTextureId;
+        }
+        _shadowThisFrame = true;
+    }
+
+    private bool IsCaster(Renderer r, Frustum frustum, Vector3 eye, QualityLevel quality)
+    {
+        if (!r.CastShadows || r is BillboardRenderer) return false;
+        var m = r.MaterialAt(0);
+        if (m != null && m.Blend != MaterialBlend.Opaque) return false;
+        var b = r.WorldBounds;
+        if (r.Detail != RenderDetail.Always && !DetailSelection.IsDrawn(r.Detail, MathF.Sqrt(b.SqrDistance(eye)), quality)) return false;
+        return frustum.Intersects(b);
+    }
+
+    private void DrawCasters(ShadowMap target, Frustum frustum, Vector3 eye, QualityLevel quality, bool staticOnes, bool clear)
+    {
+        Raylib.BeginTextureMode(target.Target);
+        if (clear) Raylib.ClearBackground(new RlColor(255, 255, 255, 255));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_depth.Id);
+        if (staticOnes)
+        {
+            var renderers = _world.Renderers;
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (r.Static && IsCaster(r, frustum, eye, quality)) DrawDepth(r);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < _movingCasters.Count; i++) DrawDepth(_movingCasters[i]);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
-        _shadowThisFrame = true;
+    }
+
+    private void DrawDepth(Renderer r)
+    {
+        if (!TryMesh(r, out var mesh)) return;
+        Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(r.GetDrawMatrix() * _lightViewProj));
+        Submit(mesh);
+        _shadowTriangles += mesh.TriangleCount;
+        _drawCalls++;
+    }
+
+    private static void Submit(Raylib_cs.Mesh mesh)
+    {
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
     }
 
     // ---- cameras --------------------------------------------------------------------------------------------
@@ -199,7 +327,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             case CameraClearMode.Sky:
                 if (!first) GlDirect.ClearDepth();
-                DrawSky(camera, width, height);
                 break;
             case CameraClearMode.SolidColor:
                 Raylib.ClearBackground(ToRl(camera.BackgroundColor));
@@ -215,17 +342,28 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         LoadMatrices(_queue.View, _queue.Projection);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        SetFrameUniforms();
-        _materialValid = false;
+        _viewProj = _queue.View * _queue.Projection;
+        _pass++;
+        if (_shadowThisFrame)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(_shadowTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
 
         var frame = _world.Runtime.Clock.FrameCount;
-        DrawMeshes(_queue.Opaque, frame);
+        var fog = _world.Settings.Fog;
+        var quality = _world.Quality.Current;
+        var opaque = _queue.Opaque;
+        DrawMeshes(opaque, 0, _queue.FarShadedFrom, Program(ShaderVariant.For(quality, fog)), frame);
+        DrawMeshes(opaque, _queue.FarShadedFrom, opaque.Count, Program(ShaderVariant.Far(fog)), frame);
+        if (camera.ClearMode == CameraClearMode.Sky) DrawSky(width, height);
         DrawBillboards(camera);
         if (_queue.Transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            DrawMeshes(_queue.Transparent, frame);
+            DrawMeshes(_queue.Transparent, 0, _queue.Transparent.Count, Program(ShaderVariant.For(quality, fog)), frame);
             Rlgl.EnableDepthMask();
         }
         DrawParticles(camera);
@@ -244,12 +382,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.MultMatrixf((float*)&view);
     }
 
-    private void DrawSky(Camera camera, int width, int height)
+    private void DrawSky(int width, int height)
     {
         var s = _world.Settings;
         var sun = _world.Sun;
         var vp = _queue.View * _queue.Projection;
         Matrix4x4.Invert(vp, out var inv);
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(_sky);
         Raylib.SetShaderValueMatrix(_sky, _skyInvViewProj, RenderMath.ToColumnMajor(inv));
         SetVec4(_sky, _skyViewport, new Vector4(0, 0, width, height));
@@ -260,63 +399,84 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         SetVec3(_sky, _skySunDir, sun?.Transform.Forward ?? -VectorUtil.Up);
         SetVec3(_sky, _skySunColor, sun == null ? Vector3.Zero : Rgb(sun.Color) * MathF.Min(sun.Intensity, 2f));
         SetFloat(_sky, _skySunDisc, s.SunDisc && sun != null ? 1f : 0f);
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), new RlColor(255, 255, 255, 255));
+        // A quad over the whole view in clip space, behind everything drawn, leaving the depth as it is.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndShaderMode();
-        _ = camera;
     }
 
-    private void SetFrameUniforms()
+    /// <summary>Binds a program for this pass and gives it the frame's uniforms the first time in the pass.</summary>
+    private void Bind(LitProgram p)
     {
+        Rlgl.EnableShader(p.Shader.Id);
+        _materialValid = false;
+        _matrixValid = false;
+        if (p.Pass == _pass) return;
+        p.Pass = _pass;
         var s = _world.Settings;
-        var q = _world.Quality.Current;
         var sun = _world.Sun;
-        SetVec3(_lit, _locs.ViewPos, _queue.CameraPosition);
-        SetVec3(_lit, _locs.SunDir, sun?.Transform.Forward.NormalizedOrZero() ?? -VectorUtil.Up);
-        SetVec3(_lit, _locs.SunColor, sun == null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity);
-        SetVec3(_lit, _locs.AmbientSky, Rgb(s.AmbientSky) * s.AmbientIntensity);
-        SetVec3(_lit, _locs.AmbientGround, Rgb(s.AmbientGround) * s.AmbientIntensity);
+        var sh = p.Shader;
+        var locs = p.Locs;
+        SetVec3(sh, locs.ViewPos, _queue.CameraPosition);
+        SetVec3(sh, locs.SunDir, sun?.Transform.Forward.NormalizedOrZero() ?? -VectorUtil.Up);
+        SetVec3(sh, locs.SunColor, sun == null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity);
+        SetVec3(sh, locs.AmbientSky, Rgb(s.AmbientSky) * s.AmbientIntensity);
+        SetVec3(sh, locs.AmbientGround, Rgb(s.AmbientGround) * s.AmbientIntensity);
 
-        var count = _queue.PointLightCount;
-        for (var i = 0; i < count; i++)
+        if (locs.PointCount >= 0)
         {
-            var l = _queue.PointLights[i]!;
-            _pointPos[i] = new Vector4(l.Transform.Position, l.Range);
-            _pointColor[i] = new Vector4(Rgb(l.Color) * l.Intensity, 1f);
-        }
-        SetInt(_lit, _locs.PointCount, count);
-        if (count > 0)
-        {
-            fixed (Vector4* p = _pointPos) Raylib.SetShaderValueV(_lit, _locs.PointPos, p, ShaderUniformDataType.Vec4, count);
-            fixed (Vector4* c = _pointColor) Raylib.SetShaderValueV(_lit, _locs.PointColor, c, ShaderUniformDataType.Vec4, count);
+            var count = _queue.PointLightCount;
+            for (var i = 0; i < count; i++)
+            {
+                var l = _queue.PointLights[i]!;
+                _pointPos[i] = new Vector4(l.Transform.Position, l.Range);
+                _pointColor[i] = new Vector4(Rgb(l.Color) * l.Intensity, 1f);
+            }
+            SetInt(sh, locs.PointCount, count);
+            if (count > 0)
+            {
+                fixed (Vector4* pp = _pointPos) Raylib.SetShaderValueV(sh, locs.PointPos, pp, ShaderUniformDataType.Vec4, count);
+                fixed (Vector4* c = _pointColor) Raylib.SetShaderValueV(sh, locs.PointColor, c, ShaderUniformDataType.Vec4, count);
+            }
         }
 
         var shadows = _shadowThisFrame && _shadow != null;
-        SetInt(_lit, _locs.ShadowOn, shadows ? 1 : 0);
+        SetInt(sh, locs.ShadowOn, shadows ? 1 : 0);
         if (shadows)
         {
-            Raylib.SetShaderValueMatrix(_lit, _locs.LightVp, RenderMath.ToColumnMajor(_lightViewProj));
-            SetFloat(_lit, _locs.ShadowTexel, 1f / _shadow!.Size);
-            SetInt(_lit, _locs.ShadowFilter, q.ShadowFilterRadius);
-            SetFloat(_lit, _locs.ShadowBias, 0.04f / _shadowRange);
-            SetFloat(_lit, _locs.ShadowNormalOffset, _shadowTexelWorld * 1.5f);
-            Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadow.DepthTextureId);
-            Rlgl.ActiveTextureSlot(0);
+            Raylib.SetShaderValueMatrix(sh, locs.LightVp, RenderMath.ToColumnMajor(_lightViewProj));
+            SetFloat(sh, locs.ShadowTexel, 1f / _shadow!.Size);
+            SetFloat(sh, locs.ShadowBias, 0.04f / _shadowRange);
+            SetFloat(sh, locs.ShadowNormalOffset, _shadowTexelWorld * 1.5f);
         }
         else
         {
-            SetFloat(_lit, _locs.ShadowNormalOffset, 0f);
+            SetFloat(sh, locs.ShadowNormalOffset, 0f);
         }
-        SetVec4(_lit, _locs.FogParams, new Vector4(_queue.FogStart, _queue.FogEnd, s.Fog ? 1f : 0f, 0f));
-        SetVec3(_lit, _locs.FogColor, Rgb(s.FogColor));
+        SetVec4(sh, locs.FogParams, new Vector4(_queue.FogStart, _queue.FogEnd, 1f, 0f));
+        SetVec3(sh, locs.FogColor, Rgb(s.FogColor));
+        // SetShaderValue leaves the program bound, which is what the pass wants.
+        Rlgl.EnableShader(sh.Id);
     }
 
     // ---- meshes ---------------------------------------------------------------------------------------------
 
-    private void DrawMeshes(List<Renderer> list, int frame)
+    private void DrawMeshes(List<Renderer> list, int from, int to, LitProgram program, int frame)
     {
+        if (from >= to) return;
+        Bind(program);
         var blend = MaterialBlend.Opaque;
-        for (var i = 0; i < list.Count; i++)
+        for (var i = from; i < to; i++)
         {
             var r = list[i];
             if (!TryMesh(r, out var mesh)) continue;
@@ -328,6 +488,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
                 if (wantBlend != MaterialBlend.Opaque)
                     Raylib.BeginBlendMode(wantBlend == MaterialBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 blend = wantBlend;
+                // A blend change may flush Raylib's own batch with its shader; take ours back.
+                Rlgl.EnableShader(program.Shader.Id);
             }
             var matrix = r.GetDrawMatrix();
             // A negative scale mirrors the object and turns its triangles round; cull the other side for it.
@@ -337,21 +499,40 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             // Neighbouring renderers often share a material; its uniforms stay set on the shader.
             if (!_materialValid || !ReferenceEquals(m, _lastMaterial) || r.ReceiveShadows != _lastReceive || sides != _lastSides)
             {
-                ApplyMaterial(m, r.ReceiveShadows, sides);
+                ApplyMaterial(program, m, r.ReceiveShadows, sides);
                 _lastMaterial = m;
                 _lastReceive = r.ReceiveShadows;
                 _lastSides = sides;
                 _materialValid = true;
             }
+            // Map chunks all sit at the origin: consecutive draws with the same matrix keep the uploaded ones.
+            if (!_matrixValid || matrix != _lastMatrix)
+            {
+                var locs = program.Locs;
+                Rlgl.SetUniformMatrix(locs.Mvp, Matrix4x4.Transpose(matrix * _viewProj));
+                if (locs.MatModel >= 0) Rlgl.SetUniformMatrix(locs.MatModel, Matrix4x4.Transpose(matrix));
+                if (locs.MatNormal >= 0)
+                {
+                    // The normal matrix is the inverse transpose; uploaded the way the other matrices are, that is the inverse.
+                    if (!Matrix4x4.Invert(matrix, out var inverse)) inverse = Matrix4x4.Identity;
+                    Rlgl.SetUniformMatrix(locs.MatNormal, inverse);
+                }
+                _lastMatrix = matrix;
+                _matrixValid = true;
+            }
             if (doubleSided) Rlgl.DisableBackfaceCulling();
             else if (mirrored) Rlgl.SetCullFace(CullFront);
-            Raylib.DrawMesh(mesh, _litMaterial, RenderMath.ToColumnMajor(matrix));
+            Submit(mesh);
             if (doubleSided) Rlgl.EnableBackfaceCulling();
             else if (mirrored) Rlgl.SetCullFace(CullBack);
             r.LastDrawnFrame = frame;
+            _triangles += mesh.TriangleCount;
             _drawCalls++;
         }
+        Rlgl.DisableVertexArray();
         if (blend != MaterialBlend.Opaque) Raylib.EndBlendMode();
+        Rlgl.DisableShader();
+        _lastTexture = 0;
     }
 
     private bool TryMesh(Renderer r, out Raylib_cs.Mesh mesh)
@@ -366,19 +547,45 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         return source != null && _meshes.TryGet(source, out mesh);
     }
 
-    private void ApplyMaterial(Material? m, bool receiveShadows, float sides)
+    private void ApplyMaterial(LitProgram p, Material? m, bool receiveShadows, float sides)
     {
         // A renderer without a material shows the usual loud magenta, so missing content is easy to spot.
         var color = m?.Color ?? Color.Magenta;
-        var map = _litMaterial.Maps;
-        map[0].Color = ToRl(color);
-        map[0].Texture = m?.MainTexture is { } tex ? _textures.Get(tex) : DefaultTexture();
+        var locs = p.Locs;
+        // The program is bound for the pass: set the uniforms without Raylib binding it again for each one.
+        Uniform4(locs.ColDiffuse, new Vector4(color.R, color.G, color.B, color.A));
+        var texture = m?.MainTexture is { } tex ? _textures.Get(tex).Id : Rlgl.GetTextureIdDefault();
+        if (texture != _lastTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+            _lastTexture = texture;
+        }
         var e = m?.EmissionColor ?? Color.Black;
-        SetVec4(_lit, _locs.Emission, new Vector4(e.R, e.G, e.B, 0));
-        SetVec4(_lit, _locs.Surface, new Vector4(m?.Smoothness ?? 0f, m is { Unlit: true } ? 1f : 0f, receiveShadows ? 1f : 0f, sides));
+        Uniform4(locs.Emission, new Vector4(e.R, e.G, e.B, 0));
+        Uniform4(locs.Surface, new Vector4(m?.Smoothness ?? 0f, m is { Unlit: true } ? 1f : 0f, receiveShadows ? 1f : 0f, sides));
         var scale = m?.TextureScale ?? Vector2.One;
         var offset = m?.TextureOffset ?? Vector2.Zero;
-        SetVec4(_lit, _locs.TexTransform, new Vector4(scale, offset.X, offset.Y));
+        Uniform4(locs.TexTransform, new Vector4(scale, offset.X, offset.Y));
+    }
+
+    private static void Uniform4(int loc, Vector4 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    /// <summary>One compiled lighting variant, its uniform locations and the pass it last got its frame uniforms in.</summary>
+    private sealed class LitProgram
+    {
+        public LitProgram(RlShader shader, ShaderLocations locs)
+        {
+            Shader = shader;
+            Locs = locs;
+        }
+
+        public RlShader Shader { get; }
+        public ShaderLocations Locs { get; }
+        public int Pass { get; set; } = -1;
     }
 
     private static Texture2D DefaultTexture() =>
@@ -521,10 +728,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         _meshes.Dispose();
         _textures.Dispose();
         _shadow?.Dispose();
-        // The materials only own their map arrays; shaders are unloaded on their own.
-        Raylib.MemFree(_litMaterial.Maps);
-        Raylib.MemFree(_depthMaterial.Maps);
-        Raylib.UnloadShader(_lit);
+        _staticShadow?.Dispose();
+        if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
+        foreach (var p in _programs.Values) Raylib.UnloadShader(p.Shader);
+        _programs.Clear();
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
     }

@@ -32,7 +32,13 @@ internal static class RaylibWindow
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
-        InstallBackends(runtime);
+        // Multisampling on a software renderer costs a frame of its own; the next start decides by this name.
+        var renderer = GlDirect.RendererName();
+        var options = GraphicsOptions.Of(runtime);
+        options.NoteRenderer(renderer);
+        if (msaa && SoftwareRenderer.IsSoftware(renderer) && options.Multisampling == MultisampleMode.Auto)
+            runtime.Log.Info($"Software GL ({renderer}): multisampling is off from the next start (the Multisampling setting turns it on).");
+        InstallBackends(runtime, msaa);
         return true;
     }
 
@@ -54,10 +60,10 @@ internal static class RaylibWindow
     public static void Close() => Raylib.CloseWindow();
 
     /// <summary>The window's backends: the GL renderer, the UI painter, the keyboard and mouse, the sound device.</summary>
-    private static void InstallBackends(Runtime runtime)
+    private static void InstallBackends(Runtime runtime, bool msaa)
     {
         Display.Of(runtime).IsWindowed = true;
-        RenderSystem.Install(runtime, world => new RaylibRenderBackend(world));
+        RenderSystem.Install(runtime, world => new RaylibRenderBackend(world) { WindowMultisampled = msaa });
         UiSystem.Of(runtime).InstallHostPainter(new RaylibUiPainter());
         InputSystem.Of(runtime).InstallHostDevice(new RaylibInputDevice());
         AudioSystem.Of(runtime).InstallHostDevice(RaylibAudioBackend.TryOpen);

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Rotfall.Platform.Backends;
 
-/// <summary>Uniform locations of the lighting shader, looked up once.</summary>
+/// <summary>Uniform locations of one lighting shader variant, looked up once (-1 where the variant has no such uniform).</summary>
 internal readonly struct ShaderLocations
 {
     public ShaderLocations(Shader s)
@@ -27,7 +27,16 @@ internal readonly struct ShaderLocations
         Emission = Raylib.GetShaderLocation(s, "emission");
         Surface = Raylib.GetShaderLocation(s, "surface");
         TexTransform = Raylib.GetShaderLocation(s, "texTransform");
+        Mvp = Raylib.GetShaderLocation(s, "mvp");
+        MatModel = Raylib.GetShaderLocation(s, "matModel");
+        MatNormal = Raylib.GetShaderLocation(s, "matNormal");
+        ColDiffuse = Raylib.GetShaderLocation(s, "colDiffuse");
     }
+
+    public int Mvp { get; }
+    public int MatModel { get; }
+    public int MatNormal { get; }
+    public int ColDiffuse { get; }
 
     public int ViewPos { get; }
     public int SunDir { get; }

@@ -1,10 +1,12 @@
 namespace Rotfall.Platform.Backends;
 
-/// <summary>GLSL 330 sources of the one lighting shader, the shadow depth pass and the sky.</summary>
+/// <summary>GLSL 330 sources of the lighting shader (compiled per <see cref="Rendering.ShaderVariant"/>), the shadow depth pass and the sky.</summary>
 internal static class ShaderSources
 {
     public const int MaxPointLights = 8;
 
+    // The lighting shader's features are chosen by the variant's #define lines (ShaderVariant): POINT_LIGHTS,
+    // SHADOWS with SHADOW_FILTER, SPECULAR and FOG. What a variant leaves out is not in its program at all.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -14,14 +16,16 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
         uniform vec4 texTransform;
-        uniform float shadowNormalOffset;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
+        uniform float shadowNormalOffset;
         out vec4 fragLightPos;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -30,7 +34,9 @@ internal static class ShaderSources
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
             fragNormal = n;
             fragColor = vertexColor;
+        #ifdef SHADOWS
             fragLightPos = lightVP * vec4(world.xyz + n * shadowNormalOffset, 1.0);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -41,27 +47,31 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLightPos;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform int pointCount;
-        uniform vec4 pointPos[8];
-        uniform vec4 pointColor[8];
-        uniform int shadowOn;
-        uniform float shadowTexel;
-        uniform int shadowFilter;
-        uniform float shadowBias;
-        uniform vec4 fogParams;
-        uniform vec3 fogColor;
         uniform vec4 emission;
         uniform vec4 surface;
         out vec4 finalColor;
+        #if POINT_LIGHTS > 0
+        uniform int pointCount;
+        uniform vec4 pointPos[POINT_LIGHTS];
+        uniform vec4 pointColor[POINT_LIGHTS];
+        #endif
+        #ifdef FOG
+        uniform vec4 fogParams;
+        uniform vec3 fogColor;
+        #endif
+        #ifdef SHADOWS
+        in vec4 fragLightPos;
+        uniform sampler2D shadowMap;
+        uniform int shadowOn;
+        uniform float shadowTexel;
+        uniform float shadowBias;
 
         float sunShadow(float ndl)
         {
@@ -69,21 +79,21 @@ internal static class ShaderSources
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = shadowBias * (1.0 + 2.0 * (1.0 - ndl));
             float lit = 0.0;
-            float taps = 0.0;
-            for (int x = -shadowFilter; x <= shadowFilter; x++)
+            for (int x = -SHADOW_FILTER; x <= SHADOW_FILTER; x++)
             {
-                for (int y = -shadowFilter; y <= shadowFilter; y++)
+                for (int y = -SHADOW_FILTER; y <= SHADOW_FILTER; y++)
                 {
                     float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
                     lit += (p.z - bias > d) ? 0.0 : 1.0;
-                    taps += 1.0;
                 }
             }
             // Fade out towards the edge of the shadowed area instead of stopping at a visible line.
             vec2 edge = abs(p.xy - 0.5) * 2.0;
             float fade = smoothstep(0.85, 1.0, max(edge.x, edge.y));
+            float taps = float((2 * SHADOW_FILTER + 1) * (2 * SHADOW_FILTER + 1));
             return mix(lit / taps, 1.0, fade);
         }
+        #endif
 
         // Bright light rolls off softly instead of clipping to white (skin in full sun keeps its colour).
         vec3 shoulder(vec3 c)
@@ -107,20 +117,25 @@ internal static class ShaderSources
                 // Double-sided surfaces light their back from behind; surface.w < 0 marks a mirrored object,
                 // whose visible faces the rasteriser counts as back faces.
                 if (surface.w != 0.0 && gl_FrontFacing == (surface.w < 0.0)) n = -n;
-                vec3 v = normalize(viewPos - fragPosition);
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 float ndl = max(dot(n, -sunDir), 0.0);
                 float shade = 1.0;
+        #ifdef SHADOWS
                 if (shadowOn == 1 && surface.z > 0.5 && ndl > 0.0) shade = sunShadow(ndl);
+        #endif
                 light += sunColor * ndl * shade;
                 vec3 specular = vec3(0.0);
+        #ifdef SPECULAR
                 if (surface.x > 0.0)
                 {
+                    vec3 v = normalize(viewPos - fragPosition);
                     vec3 h = normalize(v - sunDir);
                     float power = mix(8.0, 128.0, surface.x);
                     specular = sunColor * pow(max(dot(n, h), 0.0), power) * surface.x * shade;
                 }
-                for (int i = 0; i < 8; i++)
+        #endif
+        #if POINT_LIGHTS > 0
+                for (int i = 0; i < POINT_LIGHTS; i++)
                 {
                     if (i >= pointCount) break;
                     vec3 toLight = pointPos[i].xyz - fragPosition;
@@ -131,14 +146,14 @@ internal static class ShaderSources
                     vec3 l = toLight * inversesqrt(max(d2, 1e-6));
                     light += pointColor[i].rgb * max(dot(n, l), 0.0) * att;
                 }
+        #endif
                 color = shoulder(base.rgb * light + specular + emission.rgb);
             }
-            if (fogParams.z > 0.5)
-            {
-                float dist = length(viewPos - fragPosition);
-                float f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor, f * f * (3.0 - 2.0 * f));
-            }
+        #ifdef FOG
+            float dist = length(viewPos - fragPosition);
+            float f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, f * f * (3.0 - 2.0 * f));
+        #endif
             finalColor = vec4(color, base.a);
         }
         """;
@@ -162,10 +177,19 @@ internal static class ShaderSources
         }
         """;
 
+    // The sky is drawn after the opaque meshes as a quad at the far end of the depth range, so only pixels
+    // nothing covers run its fragment shader.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main()
+        {
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+        }
+        """;
+
     public const string SkyFragment = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform mat4 invViewProj;
         uniform vec4 viewport;
         uniform vec3 camPos;

@@ -39,6 +39,7 @@ public sealed class RideRig : IDisposable
         ride.AddComponent(new BoxCollider { Size = new Vector3(4f, 2f, 4f), IsTrigger = true });
         ride.AddComponent(new NetworkView());
         ride.AddComponent(new AttachPlayer());
+        ride.AddComponent(new RideZone());
         return map;
     }
 
