@@ -34,5 +34,6 @@ public static class GameContent
         Content.Level.EscapeLevel.Register(runtime);
         // The match scenes: map, match objects, level objects, game mode (see MatchScene).
         Content.Match.MatchScenes.Register(runtime);
+        Content.Level.Decor.LevelShowcaseScene.Register(runtime);
     }
 }

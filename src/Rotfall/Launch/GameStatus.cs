@@ -96,6 +96,9 @@ public static class GameStatus
             ["slowed"] = controller?.slowed ?? false,
             ["weapon"] = Weapon(player.GetComponent<WeaponManager>()),
             ["fov"] = Camera.Main?.FieldOfView,
+            // What the character rides (the tram deck, the rescue helicopter), and whether it climbs a ladder.
+            ["parent"] = player.Transform.Parent?.SceneObject.Name,
+            ["onLadder"] = player.GetComponent<Ladder>()?.Climbing ?? false,
         };
     }
 

@@ -34,6 +34,8 @@ public static class PlatformBuilder
         var deck = Shapes(t, m);
         root.AddComponent(platform);
         root.AddComponent(new NetworkView { OpenToTakeover = true, ObservedComponents = { platform } });
+        // Riders are carried by the deck's ride zone; the calls go through the platform's view.
+        root.AddComponent(new Rotfall.Game.Level.Riding.AttachPlayer());
 
         var buttons = new List<SceneObject?> { deck };
         foreach (var name in new[] { "TramStartButton", "TramEndButton" })
@@ -58,8 +60,8 @@ public static class PlatformBuilder
         var button = Look("PlatformButton", m.Red, new Vector3(half.X - 0.6f, half.Y + 1.15f, half.Z - 0.6f), new Vector3(0.3f, 0.1f, 0.3f), t);
         var volume = Volume("PlatformButtonVolume", new Vector3(half.X - 1.2f, half.Y + 1f, half.Z - 1.2f), new Vector3(2.4f, 2f, 2.4f), t);
         volume.AddComponent(new MovingPlatformButton { movingPlatform = t.SceneObject.GetComponent<MovingPlatform>() });
-        // The riding component goes here; its calls need a view of the zone's own.
-        Volume(RideZoneName, new Vector3(0, half.Y + 1f, 0), new Vector3(DeckSize.X - 0.2f, 2f, DeckSize.Z - 0.2f), t).AddComponent(new NetworkView());
+        Volume(RideZoneName, new Vector3(0, half.Y + 1f, 0), new Vector3(DeckSize.X - 0.2f, 2f, DeckSize.Z - 0.2f), t)
+            .AddComponent(new Rotfall.Game.Level.Riding.RideZone());
         return button;
     }
 

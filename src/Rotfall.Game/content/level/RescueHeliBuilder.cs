@@ -43,8 +43,7 @@ public static class RescueHeliBuilder
 
         var cabin = Volume(CabinName, new Vector3(0, 1.45f, 0), new Vector3(2.4f, 2f, 3.8f), t);
         var aboard = cabin.AddComponent(new IsInsideObject { countPlayersOnly = true });
-        // The riding component goes here; its calls need a view of the zone's own.
-        Volume(RideZoneName, new Vector3(0, 1.2f, 0), new Vector3(2.4f, 1.4f, 3.8f), t).AddComponent(new NetworkView());
+        Volume(RideZoneName, new Vector3(0, 1.2f, 0), new Vector3(2.4f, 1.4f, 3.8f), t).AddComponent(new Rotfall.Game.Level.Riding.RideZone());
 
         var outcome = root.AddComponent(new IfPlayersReachDestination());
         root.AddComponent(new HeliAutoFly
@@ -59,6 +58,8 @@ public static class RescueHeliBuilder
             outcome = outcome,
         });
         root.AddComponent(new NetworkView());
+        // Riders in the cabin go with it; switched off at a reset, it lets them go.
+        root.AddComponent(new Rotfall.Game.Level.Riding.AttachPlayer());
         root.SetActive(false);
 
         var call = map.Marker("CallHeliPoint");

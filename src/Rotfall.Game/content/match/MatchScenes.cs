@@ -23,6 +23,12 @@ public static class MatchScenes
         scene.LevelObjects.Register(Props.BonusTemplate.SpawnPointMarker, Props.BonusTemplate.PlaceManager);
         Vehicles.VehicleTemplates.RegisterPlacements(scene.LevelObjects);
         Level.EscapeLevel.RegisterPlacements(scene.LevelObjects);
+        // Ladders, the lights' effects and the moving decoration: local, no views of their own.
+        scene.LevelObjects.Register(JurrasicClimbs.LadderMarker, Level.Ladders.LadderBuilder.Build);
+        scene.LevelObjects.Register(JurrasicClimbs.LightEffectsMarker, Level.Decor.LightEffects.Build);
+        scene.LevelObjects.Register(JurrasicClimbs.RadarMarker, Level.Decor.DecorBuilders.Radar);
+        scene.LevelObjects.Register(JurrasicClimbs.WindmillMarker, Level.Decor.DecorBuilders.Windmill);
+        scene.LevelObjects.Register(JurrasicClimbs.SignMarker, Level.Decor.DecorBuilders.Signs);
         // The escape flow is every match's flow; a room without a known mode plays it too.
         foreach (var mode in GameModeNames.All) scene.GameModes.Register(mode, ZombieEscapeMode.Build);
         scene.GameModes.Fallback = ZombieEscapeMode.Build;
