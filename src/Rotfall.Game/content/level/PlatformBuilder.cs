@@ -31,7 +31,7 @@ public static class PlatformBuilder
             greenMat = m.Green, redMat = m.Red, startPos = marker, endPos = context.Map.Marker("TramEnd"),
         };
         root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
-        var deck = Shapes(t, m);
+        var deck = Shapes(t, m, platform);
         root.AddComponent(platform);
         root.AddComponent(new NetworkView { OpenToTakeover = true, ObservedComponents = { platform } });
         // Riders are carried by the deck's ride zone; the calls go through the platform's view.
@@ -47,7 +47,7 @@ public static class PlatformBuilder
     }
 
     /// <summary>The deck, its railings, its own button and volume, and the ride zone; returns the deck's button.</summary>
-    private static SceneObject Shapes(Transform t, EscapeMaterials m)
+    private static SceneObject Shapes(Transform t, EscapeMaterials m, MovingPlatform platform)
     {
         var half = DeckSize * 0.5f;
         Solid("Deck", m.Deck, Vector3.Zero, DeckSize, t);
@@ -59,7 +59,7 @@ public static class PlatformBuilder
         Solid("ButtonPost", m.Dark, new Vector3(half.X - 0.6f, half.Y + 0.55f, half.Z - 0.6f), new Vector3(0.4f, 1.1f, 0.4f), t);
         var button = Look("PlatformButton", m.Red, new Vector3(half.X - 0.6f, half.Y + 1.15f, half.Z - 0.6f), new Vector3(0.3f, 0.1f, 0.3f), t);
         var volume = Volume("PlatformButtonVolume", new Vector3(half.X - 1.2f, half.Y + 1f, half.Z - 1.2f), new Vector3(2.4f, 2f, 2.4f), t);
-        volume.AddComponent(new MovingPlatformButton { movingPlatform = t.SceneObject.GetComponent<MovingPlatform>() });
+        volume.AddComponent(new MovingPlatformButton { movingPlatform = platform });
         Volume(RideZoneName, new Vector3(0, half.Y + 1f, 0), new Vector3(DeckSize.X - 0.2f, 2f, DeckSize.Z - 0.2f), t)
             .AddComponent(new Rotfall.Game.Level.Riding.RideZone());
         return button;

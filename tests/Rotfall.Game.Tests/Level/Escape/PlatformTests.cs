@@ -100,6 +100,33 @@ public sealed class PlatformTests
     private const float TramStartX = -57.4f;
 
     [Fact]
+    public void A_player_standing_on_the_deck_rides_to_the_end_station_parented_on_every_client_and_is_free_after_stepping_off()
+    {
+        using var rig = new EscapeRig();
+        var clients = rig.Start("tram-ride", "Ann", "Bob");
+        var (ann, bob) = (clients[0], clients[1]);
+        // On the deck by its own button.
+        rig.Stand(ann, EscapeRig.TramStart + new Vector3(1.5f, 0.4f, 1.5f));
+        Assert.True(EscapeRig.ActionShown(ann));
+        EscapeRig.PressAction(ann);
+        var me = EscapeRig.Own(ann)!;
+        rig.Until(() => clients.All(c => c.Do(() => EscapeRig.Platform(c).atEndDest)), "arrival at the end station", 30f);
+        rig.Net.Settle(20);
+        var platformRoot = ann.Do(() => EscapeRig.Platform(ann).SceneObject);
+        Assert.True(ann.Do(() => me.Transform.IsChildOf(platformRoot.Transform)), "Ann's character is not parented to the platform");
+        var copy = bob.Do(() => Rotfall.Game.Tests.MultiClient.MatchRig.Characters(bob).Single(o => o.GetComponent<Rotfall.Platform.Networking.NetworkView>()!.OwnerActorNumber == ann.Actor));
+        Assert.True(bob.Do(() => copy.Transform.IsChildOf(EscapeRig.Platform(bob).Transform)), "Bob's copy of Ann does not ride");
+        var at = ann.Do(() => me.Transform.Position);
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(EscapeRig.TramEnd.X, EscapeRig.TramEnd.Z)) < 3.5f, $"Ann arrived at {at}");
+
+        // Off onto the station floor: free again everywhere.
+        rig.Stand(ann, EscapeRig.TramEnd + new Vector3(-6f, -0.3f, 0f));
+        rig.Net.Settle(20);
+        Assert.Null(ann.Do(() => me.Transform.Parent));
+        Assert.Null(bob.Do(() => copy.Transform.Parent));
+    }
+
+    [Fact]
     public void A_client_that_takes_the_platform_and_streams_it_off_its_track_is_refused()
     {
         using var rig = new EscapeRig();
