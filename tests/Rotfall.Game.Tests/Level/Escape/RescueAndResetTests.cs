@@ -82,14 +82,16 @@ public sealed class RescueAndResetTests
             var pos = human.Do(() => heli.Transform.Position);
             if (landedAt < 0 && pos == EscapeRig.Route[1]) landedAt = human.Runtime.Clock.Time;
             if (landedAt >= 0 && leftAt < 0 && pos != EscapeRig.Route[1]) leftAt = human.Runtime.Clock.Time;
-            // Standing in for the riding component: the human keeps to the cabin once it has landed.
-            if (landedAt >= 0) riding = true;
-            if (riding)
+            // Once it has landed the human climbs into the cabin and rides it from there.
+            if (landedAt >= 0 && !riding)
+            {
+                riding = true;
                 human.Do(() =>
                 {
-                    if (EscapeRig.Own(human) is { } me) me.Transform.Position = heli.Transform.Position + new Vector3(0, 0.6f, 0);
+                    EscapeRig.Own(human)!.Transform.Position = heli.Transform.Position + new Vector3(0, 0.6f, 0);
                     Physics.SyncTransforms();
                 });
+            }
             foreach (var c in clients)
                 if (c.Do(() => GuiManager.Instance?.redScreenPanel?.ActiveSelf ?? false)) red[c] = true;
         }
