@@ -400,8 +400,12 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
     public void RPC_ResetGame(NetworkMessageInfo info)
     {
         if (!Guard.FromMaster("RPC_ResetGame", info)) return;
+        // One restart for both flows: the "Zombies" mode resets here too, and its end restarts this flow.
+        var mode = ZombieModeManager.Instance;
+        var modeEnded = mode != null && mode.Enabled && mode.HasEnded;
+        mode?.ResetLocally(spawn: false);
         // Only an ended or abandoned game restarts; a late second reset finds the next game running and changes nothing.
-        if (State != FlowState.Ended && !Abandoned)
+        if (State != FlowState.Ended && !Abandoned && !modeEnded)
         {
             Log.Debug("RPC_ResetGame ignored: no game has ended");
             return;

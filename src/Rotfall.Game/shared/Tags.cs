@@ -9,6 +9,9 @@ public static class Tags
     /// <summary>A zombie character.</summary>
     public const string ZombiePlayer = "ZombiePlayer";
 
+    /// <summary>A live creature of the "Zombies" mode (a dead one is retagged <see cref="Untagged"/>).</summary>
+    public const string Enemy = "Enemy";
+
     /// <summary>Something that can be hit or removed (a prop, a whole breakable board); also a free car.</summary>
     public const string Prop = "Prop";
 

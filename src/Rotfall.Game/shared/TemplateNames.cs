@@ -30,4 +30,8 @@ public static class TemplateNames
     public const string BloodSplash = "BloodSplash";
     public const string MuzzleFlash = "MuzzleFlashEffect";
     public const string BulletCase = "BulletCaseEffect";
+
+    /// <summary>The creature of the "Zombies" mode, network-instantiated by the master's spawners as a room object.
+    /// Its name holds "Zombie", so its strikes count as a zombie source under the damage rules.</summary>
+    public const string ZombieGoblin = "ZombieGoblin";
 }

@@ -48,6 +48,14 @@ public sealed class Rocket : Component, ITriggerEnterHandler
     private readonly List<Collider> _overlaps = new();
     private readonly HashSet<PlayerManager> _hitOnce = new();
 
+    /// <summary>This client's own shot: only its copy hurts the creatures, so each is hit once per explosion.</summary>
+    public bool ownShot;
+
+    private readonly HashSet<SceneObject> _creaturesHit = new();
+
+    /// <summary>Creatures this explosion sent damage for (the shooter's copy only).</summary>
+    public int CreatureVictims { get; private set; }
+
     /// <summary>Characters this explosion hurt on this client (tests and benchmarks read it).</summary>
     public int Victims { get; private set; }
 
@@ -100,17 +108,25 @@ public sealed class Rocket : Component, ITriggerEnterHandler
 
         Physics.OverlapSphere(at, radius, _overlaps, Physics.AllLayers, TriggerQuery.Ignore);
         _hitOnce.Clear();
+        _creaturesHit.Clear();
         foreach (var c in _overlaps)
         {
             // One hit per character: its hit capsule, not its controller or any other collider it carries.
             if (c is not CapsuleCollider || c.Transform.IsChildOf(Transform)) continue;
             var obj = c.SceneObject;
+            if (CreatureHits.IsCreature(obj))
+            {
+                if (ownShot && _creaturesHit.Add(obj))
+                {
+                    CreatureHits.Send(obj, Falloff(at, obj));
+                    CreatureVictims++;
+                }
+                continue;
+            }
             if (obj.Tag != Tags.ZombiePlayer) continue;
             var victim = obj.GetComponent<PlayerManager>();
             if (victim == null || !_hitOnce.Add(victim)) continue;
-            var distance = Vector3.Distance(at, obj.Transform.Position);
-            var amount = distance <= FullDamageDistance ? damage : damage / distance;
-            victim.TakeDamage(amount, from_player_id, fromPlayer);
+            victim.TakeDamage(Falloff(at, obj), from_player_id, fromPlayer);
             Victims++;
             var motor = obj.GetComponent<FirstPersonController>();
             var mine = obj.GetComponent<NetworkView>()?.IsMine ?? true;
@@ -120,5 +136,11 @@ public sealed class Rocket : Component, ITriggerEnterHandler
         }
         audio_source?.Play();
         Destroy(SceneObject, EffectSeconds);
+    }
+
+    private float Falloff(Vector3 at, SceneObject obj)
+    {
+        var distance = Vector3.Distance(at, obj.Transform.Position);
+        return distance <= FullDamageDistance ? damage : damage / distance;
     }
 }

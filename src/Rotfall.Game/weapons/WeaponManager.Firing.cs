@@ -193,6 +193,12 @@ public sealed partial class WeaponManager
             if (rule != HitRule.Flame) HitReport(hit, SurfaceHit);
             return;
         }
+        if (CreatureHits.IsCreature(target) && Tag == Tags.Player)
+        {
+            HitReport(hit, BodyHit);
+            CreatureHits.Send(target, held.damage);
+            return;
+        }
         if (rule != HitRule.Flame) HitReport(hit, SurfaceHit);
     }
 

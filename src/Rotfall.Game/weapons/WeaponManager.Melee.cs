@@ -63,6 +63,13 @@ public sealed partial class WeaponManager
             MeleeHits++;
             return true;
         }
+        if (CreatureHits.IsCreature(obj) && Tag == Tags.Player)
+        {
+            HitReport(hit, BodyHit);
+            CreatureHits.Send(obj, held.damage);
+            MeleeHits++;
+            return true;
+        }
         if (obj.Tag == "Prop")
         {
             PropCall(obj);

@@ -58,6 +58,7 @@ public sealed partial class WeaponManager
             rocket.from_player_id = playerID ?? "";
             rocket.fromPlayer = fromPlayer ?? "";
             rocket.shooter = shooter;
+            rocket.ownShot = IsMine;
         });
         if (obj != null) ProjectilesSpawned++;
     }

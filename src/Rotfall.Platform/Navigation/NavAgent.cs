@@ -15,7 +15,12 @@ public sealed class NavAgent : Component
     private Vector3 _destination;
     private int _corner;
     private int _gridVersion = -1;
+    private int _blockVersion = -1;
+    private float _plannedAt = float.NegativeInfinity;
     private Vector3 _velocity;
+
+    /// <summary>Shortest time between re-plans caused by moving obstacles.</summary>
+    public const float ReplanInterval = 0.2f;
 
     public float Speed { get; set; } = 3.5f;
 
@@ -115,6 +120,8 @@ public sealed class NavAgent : Component
         var world = NavigationWorld.Of(Runtime);
         var status = world.CalculatePath(FloorPosition, _destination, _path);
         _gridVersion = world.Version;
+        _blockVersion = world.BlockVersion;
+        _plannedAt = Runtime.Clock.Time;
         _corner = 1;
         return status != NavPathStatus.Invalid;
     }
@@ -139,6 +146,8 @@ public sealed class NavAgent : Component
         if (dt <= 0f) return;
         var world = NavigationWorld.Of(Runtime);
         if (HasPath && world.Version != _gridVersion) Plan();
+        // A moving obstacle changed the open cells; a gate swinging shut re-plans a few times a second, not every frame.
+        else if (_path.Status != NavPathStatus.Invalid && world.BlockVersion != _blockVersion && Runtime.Clock.Time - _plannedAt >= ReplanInterval) Plan();
         var pos = FloorPosition;
         if (!HasPath || IsStopped)
         {

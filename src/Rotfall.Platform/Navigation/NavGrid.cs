@@ -34,7 +34,13 @@ public sealed class NavGrid
                 NodeZ[n] = c / sizeX;
             }
         Component = LabelComponents();
+        Blocked = new int[nodeY.Length];
     }
+
+    /// <summary>How many moving obstacles stand on each node now; a blocked node is not walked through.</summary>
+    internal int[] Blocked { get; }
+
+    public bool IsBlocked(int node) => node >= 0 && node < Blocked.Length && Blocked[node] > 0;
 
     public NavGridSettings Settings { get; }
 
@@ -187,7 +193,7 @@ public sealed class NavGrid
                 dir = stepZ > 0 ? 2 : 3;
             }
             node = Links[node * 8 + dir];
-            if (node < 0) return false;
+            if (node < 0 || Blocked[node] > 0) return false;
         }
         return node == to;
     }

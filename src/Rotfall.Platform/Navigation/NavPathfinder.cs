@@ -20,6 +20,8 @@ internal sealed class NavPathfinder
     private int[] _visited = Array.Empty<int>();
     private int[] _closed = Array.Empty<int>();
     private int _stamp;
+    private int _nearest;
+    private float _nearestH;
 
     /// <summary>Fills <paramref name="path"/> from <paramref name="from"/> toward <paramref name="to"/>.</summary>
     public NavPathStatus Find(NavGrid grid, Vector3 from, Vector3 to, NavPath path)
@@ -39,7 +41,29 @@ internal sealed class NavPathfinder
             goal = grid.NearestNode(to, float.PositiveInfinity, component);
             status = NavPathStatus.Partial;
         }
-        if (!Search(grid, start, goal)) return path.Status = NavPathStatus.Invalid;
+        if (grid.Blocked[goal] > 0) status = NavPathStatus.Partial;
+        if (status == NavPathStatus.Complete)
+        {
+            // In the open the straight walk is the path: no search needed.
+            var a = new Vector3(from.X, grid.NodeY[start], from.Z);
+            var b = new Vector3(to.X, grid.NodeY[goal], to.Z);
+            if (grid.Walkable(start, a, goal, b))
+            {
+                path.CornerList.Add(a);
+                path.CornerList.Add(b);
+                return path.Status = NavPathStatus.Complete;
+            }
+        }
+        if (!Search(grid, start, goal))
+        {
+            // Cut off by moving obstacles: go as near as the open cells allow.
+            if (_nearest < 0 || _nearest == start) return path.Status = NavPathStatus.Invalid;
+            goal = _nearest;
+            status = NavPathStatus.Partial;
+            _cells.Clear();
+            for (var c = goal; c >= 0; c = _parent[c]) _cells.Add(c);
+            _cells.Reverse();
+        }
 
         var end = status == NavPathStatus.Complete ? new Vector3(to.X, grid.NodeY[goal], to.Z) : grid.NodePosition(goal);
         var begin = new Vector3(from.X, grid.NodeY[start], from.Z);
@@ -72,6 +96,9 @@ internal sealed class NavPathfinder
         var gx = grid.NodeX[goal];
         var gz = grid.NodeZ[goal];
         var gy = grid.NodeY[goal];
+        _nearest = -1;
+        _nearestH = float.PositiveInfinity;
+        var blocked = grid.Blocked;
         Visit(start, 0f, -1);
         _open.Enqueue(start, Heuristic(grid, start, gx, gz, gy));
         var cs = grid.CellSize;
@@ -89,12 +116,18 @@ internal sealed class NavPathfinder
             // A cell can sit in the queue more than once; only its first (cheapest) turn counts.
             if (_closed[n] == _stamp) continue;
             _closed[n] = _stamp;
+            var h = Heuristic(grid, n, gx, gz, gy);
+            if (h < _nearestH)
+            {
+                _nearestH = h;
+                _nearest = n;
+            }
             var g = _cost[n];
             var y = heights[n];
             for (var d = 0; d < 8; d++)
             {
                 var m = links[n * 8 + d];
-                if (m < 0 || _closed[m] == _stamp) continue;
+                if (m < 0 || _closed[m] == _stamp || blocked[m] > 0) continue;
                 var ng = g + (d < 4 ? cs : diagonal) + MathF.Abs(heights[m] - y);
                 if (_visited[m] == _stamp && ng >= _cost[m]) continue;
                 Visit(m, ng, n);

@@ -15,6 +15,7 @@ public sealed class NavigationWorld
     private NavGridSettings _settings = new();
     private NavGrid? _grid;
     private bool _stale = true;
+    private readonly List<NavObstacle> _obstacles = new();
 
     private NavigationWorld(Runtime runtime)
     {
@@ -33,6 +34,9 @@ public sealed class NavigationWorld
             MarkStale();
         }
     }
+
+    /// <summary>Bumped each time a moving obstacle blocks or frees cells.</summary>
+    public int BlockVersion { get; private set; }
 
     /// <summary>Bumped each time the grid is rebuilt.</summary>
     public int Version { get; private set; }
@@ -56,7 +60,25 @@ public sealed class NavigationWorld
         _grid = NavGridBuilder.Build(PhysicsWorld.Of(_runtime), _settings);
         _stale = false;
         Version++;
+        // Node numbers change with the grid: every obstacle stamps its cells afresh.
+        foreach (var o in _obstacles) o.Restamp(_grid);
         return _grid;
+    }
+
+    internal void Add(NavObstacle obstacle)
+    {
+        if (!_obstacles.Contains(obstacle)) _obstacles.Add(obstacle);
+    }
+
+    internal void Remove(NavObstacle obstacle) => _obstacles.Remove(obstacle);
+
+    internal void Blocked() => BlockVersion++;
+
+    /// <summary>Whether the grid cell under <paramref name="point"/> is blocked by a moving obstacle now.</summary>
+    public bool IsBlocked(Vector3 point)
+    {
+        var grid = Grid;
+        return grid.IsBlocked(grid.NodeAt(point, grid.Settings.StepHeight + grid.Settings.AgentHeight));
     }
 
     /// <summary>A path between two points; unreachable targets give a partial path to the nearest reachable cell.</summary>

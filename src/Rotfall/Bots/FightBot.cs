@@ -98,6 +98,13 @@ public sealed class FightBot
         }
         var distracted = !zombie && Now < _distractedUntil;
         Target = distracted ? null : Nearest(character, zombie ? Tags.Player : Tags.ZombiePlayer, needSight: !zombie);
+        // A human with no zombie in sight shoots the "Zombies" mode's goblins.
+        var creature = false;
+        if (Target == null && !zombie && !distracted)
+        {
+            Target = NearestCreature(character);
+            creature = Target != null;
+        }
         if (Target == null)
         {
             Release(input);
@@ -112,7 +119,7 @@ public sealed class FightBot
             input.SetAxis("Horizontal", 0f);
         }
         if (zombie) Chase(input, character, Target);
-        else Fight(input, character, Target);
+        else Fight(input, character, Target, creature ? CreatureChest : HumanChest);
     }
 
     // ---- human ---------------------------------------------------------------------------------------------
@@ -129,12 +136,15 @@ public sealed class FightBot
         FindObject.Find(panel, HudNames.Secondaries[0])?.GetComponent<Button>()?.Press();
     }
 
-    private void Fight(InputSystem input, SceneObject me, SceneObject target)
+    private const float HumanChest = 1.2f;
+    private const float CreatureChest = 0.7f;
+
+    private void Fight(InputSystem input, SceneObject me, SceneObject target, float chestHeight)
     {
         var weapons = me.GetComponent<WeaponManager>();
         var held = weapons?.HeldWeapon;
         var eye = Eye(me);
-        var chest = target.Transform.Position + new Vector3(0, 1.2f, 0);
+        var chest = target.Transform.Position + new Vector3(0, chestHeight, 0);
         var distance = Vector3.Distance(eye, chest);
 
         // Keep some distance: back off when close, close in when far.
@@ -245,6 +255,24 @@ public sealed class FightBot
             var d = Vector3.Distance(eye, chest);
             if (d >= bestDistance) continue;
             if (needSight && (!_rays.Cast(eye, chest - eye, d + 0.5f, me.Transform, out var hit) || !hit.Transform.IsChildOf(o.Transform))) continue;
+            best = o;
+            bestDistance = d;
+        }
+        return best;
+    }
+
+    /// <summary>The nearest live goblin the bot can see.</summary>
+    private SceneObject? NearestCreature(SceneObject me)
+    {
+        SceneObject? best = null;
+        var bestDistance = SightRange;
+        var eye = Eye(me);
+        foreach (var o in SceneObject.FindAllWithTag(Tags.Enemy))
+        {
+            var chest = o.Transform.Position + new Vector3(0, CreatureChest, 0);
+            var d = Vector3.Distance(eye, chest);
+            if (d >= bestDistance) continue;
+            if (!_rays.Cast(eye, chest - eye, d + 0.5f, me.Transform, out var hit) || !hit.Transform.IsChildOf(o.Transform)) continue;
             best = o;
             bestDistance = d;
         }

@@ -31,6 +31,7 @@ public static class GameStatus
         SandboxStatus.Contribute(line);
         VehicleStatus.Contribute(line);
         LevelStatus.Contribute(line);
+        ZombiesStatus.Contribute(line);
     }
 
     private static JsonObject Net(NetworkClient client) => new()

@@ -33,6 +33,9 @@ public static class ClipNames
     public const string ZombieAttack = "zombie_attack";
     public const string Hurt = "hurt";
     public const string Death = "death";
+    public const string GoblinHurt = "goblin_hurt";
+    public const string GoblinDeath = "goblin_death";
+    public const string GoblinStrike = "goblin_strike";
 
     // match and interface
     public const string CountdownBeep = "countdown_beep";

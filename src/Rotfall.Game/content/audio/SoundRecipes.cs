@@ -36,6 +36,10 @@ public static class SoundRecipes
         [ClipNames.ZombieAttack] = new(false, (sr, r) => Voice(sr, r, 0.7f, 140f, 0.65f, 0.6f, 650f, 0.03f, 0.3f)),
         [ClipNames.Hurt] = new(false, (sr, r) => Voice(sr, r, 0.35f, 165f, 0.75f, 0.25f, 700f, 0.015f, 0.15f)),
         [ClipNames.Death] = new(false, (sr, r) => Voice(sr, r, 0.95f, 150f, 0.45f, 0.3f, 600f, 0.02f, 0.5f)),
+        // Goblins: small, high and nasal voices, so a horde does not sound like the players' zombies.
+        [ClipNames.GoblinHurt] = new(false, (sr, r) => Voice(sr, r, 0.3f, 320f, 0.8f, 0.35f, 1400f, 0.01f, 0.12f)),
+        [ClipNames.GoblinDeath] = new(false, (sr, r) => Voice(sr, r, 0.9f, 260f, 0.4f, 0.45f, 1100f, 0.02f, 0.5f)),
+        [ClipNames.GoblinStrike] = new(false, (sr, r) => Voice(sr, r, 0.4f, 380f, 0.9f, 0.7f, 1600f, 0.01f, 0.2f)),
         [ClipNames.CountdownBeep] = new(false, (sr, _) => Beep(sr, 880f, 0.2f, 0.09f)),
         [ClipNames.CountdownFinal] = new(false, (sr, _) => Beep(sr, 1320f, 0.6f, 0.25f)),
         [ClipNames.Pickup] = new(false, Pickup),

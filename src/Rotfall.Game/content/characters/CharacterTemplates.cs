@@ -35,6 +35,7 @@ public static class CharacterTemplates
         t.Register(TemplateNames.DeadZombie, BuildDeadZombie);
         NetworkClient.Of(runtime).RegisterNetworkTemplate(TemplateNames.Human1, TemplateNames.Human2, TemplateNames.Human,
             TemplateNames.ZombieBoss, TemplateNames.DeadZombie);
+        GoblinTemplate.Register(runtime);
     }
 
     public static SceneObject BuildCharacter(CharacterLook look, string tag)

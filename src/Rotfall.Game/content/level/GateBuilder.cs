@@ -24,6 +24,8 @@ public static class GateBuilder
         var root = context.Place(Root("SummitGate", marker.Position), marker);
         root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         Solid("GatePanel", m.Steel, new Vector3(0, Size.Y * 0.5f, 0), Size, root.Transform);
+        // Walkers plan round a closed gate (the navigation grid is built from static geometry only).
+        root.AddComponent(new Rotfall.Platform.Navigation.NavObstacle { Center = new Vector3(0, Size.Y * 0.5f, 0), Size = Size });
         for (var i = 0; i < 5; i++)
             Look("GateBar", m.Dark, new Vector3(-0.52f, 1f + i * 2.5f, 0), new Vector3(0.06f, 0.3f, Size.Z), root.Transform);
         Look("GateHazard", m.Yellow, new Vector3(-0.52f, 0.3f, 0), new Vector3(0.06f, 0.6f, Size.Z), root.Transform);

@@ -35,6 +35,10 @@ public static class ObstacleBuilder
                 Solid("Rock", m.Rock, new Vector3(x, y, z), new Vector3(s, s, s), obstacle.Transform);
             Solid("Log", m.Wood, new Vector3(0, 0.4f, -0.9f), new Vector3(6.5f, 0.6f, 0.6f), obstacle.Transform);
             obstacle.AddComponent(new LevelObstacle());
+            // Walkers plan round the rock fall while it stands, and through the gate once it is gone: on a body of
+            // its own it is no part of the grid's static geometry, so its blocking goes with it.
+            obstacle.AddComponent(new Rotfall.Platform.Physics.RigidBody { IsKinematic = true, UseGravity = false });
+            obstacle.AddComponent(new Rotfall.Platform.Navigation.NavObstacle { Center = new Vector3(0, 1.2f, 0), Size = new Vector3(6.5f, 2.4f, 2.2f) });
             BarrelsAndBoards(context, obstacleAt, m);
         }
 

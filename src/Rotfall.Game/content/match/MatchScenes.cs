@@ -30,8 +30,16 @@ public static class MatchScenes
         scene.LevelObjects.Register(JurrasicClimbs.WindmillMarker, Level.Decor.DecorBuilders.Windmill);
         scene.LevelObjects.Register(JurrasicClimbs.SignMarker, Level.Decor.DecorBuilders.Signs);
         // The escape flow is every match's flow; a room without a known mode plays it too.
-        foreach (var mode in GameModeNames.All) scene.GameModes.Register(mode, ZombieEscapeMode.Build);
-        scene.GameModes.Fallback = ZombieEscapeMode.Build;
+        // The "Zombies" mode's objects are built in every mode and switch themselves off outside it, so the scene is
+        // the same whatever the room plays.
+        foreach (var mode in GameModeNames.All) scene.GameModes.Register(mode, EscapeAndZombies);
+        scene.GameModes.Fallback = EscapeAndZombies;
         return scene;
+    }
+
+    private static void EscapeAndZombies(GameModeContext context)
+    {
+        ZombieEscapeMode.Build(context);
+        ZombiesMode.Build(context);
     }
 }
