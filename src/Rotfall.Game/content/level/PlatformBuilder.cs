@@ -31,8 +31,9 @@ public static class PlatformBuilder
             greenMat = m.Green, redMat = m.Red, startPos = marker, endPos = context.Map.Marker("TramEnd"),
         };
         root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
-        var deck = Shapes(t, m);
+        // The platform first: the deck's own button looks it up on the root.
         root.AddComponent(platform);
+        var deck = Shapes(t, m);
         root.AddComponent(new NetworkView { OpenToTakeover = true, ObservedComponents = { platform } });
         // Riders are carried by the deck's ride zone; the calls go through the platform's view.
         root.AddComponent(new Rotfall.Game.Level.Riding.AttachPlayer());
