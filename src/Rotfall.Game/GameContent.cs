@@ -30,7 +30,10 @@ public static class GameContent
         Content.Props.BonusTemplate.Register(runtime);
         // Cars and helicopters (network-instantiated by name) with their sounds.
         Content.Vehicles.VehicleTemplates.Register(runtime);
+        // The escape level's rescue bomb (network-instantiated by name).
+        Content.Level.EscapeLevel.Register(runtime);
         // The match scenes: map, match objects, level objects, game mode (see MatchScene).
         Content.Match.MatchScenes.Register(runtime);
+        Content.Level.Decor.LevelShowcaseScene.Register(runtime);
     }
 }

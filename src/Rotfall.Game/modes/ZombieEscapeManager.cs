@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using Rotfall.Game.Level;
+using Rotfall.Game.Level.Gates;
+using Rotfall.Game.Level.Platform;
 using Rotfall.Game.Match;
 using Rotfall.Game.Player;
 using Rotfall.Game.Shared;
@@ -14,7 +17,8 @@ namespace Rotfall.Game.Modes;
 /// <summary>
 /// The game flow of every match: wait for two players, start a game of humans, ten seconds of weapon choice
 /// with frozen humans, draw the first zombies, hold them fifteen seconds, end when everybody or nobody is a
-/// zombie, show the end screen and restart fifteen seconds later. The master client decides; every client
+/// zombie (or on the rescue helicopter's verdict), show the end screen and restart fifteen seconds later with the
+/// level put back (<see cref="LevelReset"/>). The master client decides; every client
 /// shows. Sits on the match manager's object and shares its network view; every flow call is taken only from
 /// the master client.
 /// </summary>
@@ -44,6 +48,14 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
     public AudioClip? HumanWinSound;
     public AudioClip? ZombieWinSound;
     public List<int> listNumbers = new();
+
+    // The level objects a restart puts back (any may be missing) and the rescue helicopter whose arrival ends a game.
+    public SceneObject? heli;
+    public SceneObject?[] obstacles = Array.Empty<SceneObject?>();
+    public CanOnlyBreaknOne? canOnlyBreaknOne;
+    public GateButton? gateButton;
+    public SceneObject? floorButton;
+    public MovingPlatform? movingPlatform;
 
     /// <summary>Whether a zombie was drawn (or seen) in the running game: only then can the humans win by the count.</summary>
     public bool zombieDrawn;
@@ -307,7 +319,15 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
         if (!IsMaster()) return;
         var winner = EndCheck.Winner(zombiesLeft, playersLeft, players.Count, zombieDrawn, endGame,
             endGamePanel.GetActive(), waitingForGameToStartPanel.GetActive());
-        if (winner != null) NetworkView?.RPC("EndGame", RpcTarget.All, winner);
+        if (winner != null)
+        {
+            NetworkView?.RPC("EndGame", RpcTarget.All, winner);
+            return;
+        }
+        // The rescue's verdict, once the side tests found nothing and the check did not stop early.
+        if (endGame || endGamePanel.GetActive() || waitingForGameToStartPanel.GetActive()) return;
+        var rescue = LevelReset.RescueVerdict(this);
+        if (rescue != null) NetworkView?.RPC("EndGame", RpcTarget.All, rescue);
     }
 
     // ---- F. the end ---------------------------------------------------------------------------------------
@@ -400,11 +420,13 @@ public sealed class ZombieEscapeManager : NetworkCallbacksBehaviour
             gui.respawn_panel?.SetActive(false);
             gui.mobile_panel?.SetActive(true);
         }
+        LevelReset.ResetLevelObjects(this);
         var me = Network.LocalPlayer;
         GameManager.SetIsZombie(false, me);
         PlayerProperties.SetKills(me, 0);
         PlayerProperties.SetDeaths(me, 0);
         endGamePanel?.SetActive(false);
+        LevelReset.ResetHeli(this);
         State = FlowState.Waiting;
         Winner = null;
         if (RoomPlayerCount() < minPlayerAmount)

@@ -97,6 +97,21 @@ public sealed partial class AutomationDriver
         return false;
     }
 
+    /// <summary>Pushes the walk axis fully forward for that long (at a ladder, that climbs it).</summary>
+    private IEnumerable<AutomationWait?> Walk(double seconds)
+    {
+        Input.SetAxis("Vertical", 1f);
+        var until = Now + seconds;
+        try
+        {
+            yield return new AutomationWait(() => Now >= until, $"the walk axis to be pushed {seconds} s");
+        }
+        finally
+        {
+            Input.SetAxis("Vertical", 0f);
+        }
+    }
+
     private IEnumerable<AutomationWait?> Hold(string button, double seconds)
     {
         if (!KnownButton(button)) yield break;

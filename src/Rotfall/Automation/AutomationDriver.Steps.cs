@@ -33,6 +33,7 @@ public sealed partial class AutomationDriver
         AutomationStepKind.Spawn => Spawn(step.Text!),
         AutomationStepKind.Goto => Goto(step.Text!),
         AutomationStepKind.Action => Tap("Action"),
+        AutomationStepKind.Walk => Walk(step.Seconds),
         _ => throw new InvalidOperationException($"no runner for {step.Kind}"),
     };
 

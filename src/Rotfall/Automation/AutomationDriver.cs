@@ -106,7 +106,7 @@ public sealed partial class AutomationDriver : INetworkCallbacks
             {
                 if (!_waiting.Condition())
                 {
-                    if (Step.Kind is not (AutomationStepKind.Wait or AutomationStepKind.Hold or AutomationStepKind.Fire or AutomationStepKind.Goto) && Now - _stepStarted > StepTimeoutSeconds)
+                    if (Step.Kind is not (AutomationStepKind.Wait or AutomationStepKind.Hold or AutomationStepKind.Fire or AutomationStepKind.Goto or AutomationStepKind.Walk) && Now - _stepStarted > StepTimeoutSeconds)
                         Fail($"timed out after {StepTimeoutSeconds:0} s waiting for {_waiting.What()}");
                     return;
                 }

@@ -144,6 +144,12 @@ public sealed class AutomationScript
                     return new AutomationStep(AutomationStepKind.Fire) { Text = "Fire", Seconds = f };
                 why = $"expected fire:SECONDS with a time above 0 and at most {MaxHoldSeconds} s (e.g. fire:2).";
                 return null;
+            case "walk":
+                if (args != null && double.TryParse(args.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var w) &&
+                    double.IsFinite(w) && w > 0 && w <= MaxHoldSeconds)
+                    return new AutomationStep(AutomationStepKind.Walk) { Seconds = w };
+                why = $"expected walk:SECONDS with a time above 0 and at most {MaxHoldSeconds} s (e.g. walk:6).";
+                return null;
             case "weapon":
                 var weapon = args?.Trim();
                 if (string.IsNullOrEmpty(weapon) || weapon.Any(char.IsControl))

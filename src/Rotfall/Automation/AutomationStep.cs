@@ -32,6 +32,7 @@ public sealed record AutomationStep(AutomationStepKind Kind)
         AutomationStepKind.Weapon => "weapon:" + Text,
         AutomationStepKind.Spawn => "spawn:" + Text,
         AutomationStepKind.Goto => "goto:" + Text,
+        AutomationStepKind.Walk => "walk:" + Seconds.ToString(CultureInfo.InvariantCulture),
         _ => Kind.ToString().ToLowerInvariant(),
     };
 }

@@ -21,4 +21,5 @@ public enum AutomationStepKind
     Spawn,
     Goto,
     Action,
+    Walk,
 }

@@ -30,6 +30,7 @@ public static class GameStatus
         MatchStatus.Contribute(line);
         SandboxStatus.Contribute(line);
         VehicleStatus.Contribute(line);
+        LevelStatus.Contribute(line);
         ZombiesStatus.Contribute(line);
     }
 
@@ -96,6 +97,9 @@ public static class GameStatus
             ["slowed"] = controller?.slowed ?? false,
             ["weapon"] = Weapon(player.GetComponent<WeaponManager>()),
             ["fov"] = Camera.Main?.FieldOfView,
+            // What the character rides (the tram deck, the rescue helicopter), and whether it climbs a ladder.
+            ["parent"] = player.Transform.Parent?.SceneObject.Name,
+            ["onLadder"] = player.GetComponent<Ladder>()?.Climbing ?? false,
         };
     }
 

@@ -22,7 +22,11 @@ public sealed class MatchSceneViewIdTests
         Assert.Equal(new[]
         {
             (1, "LevelObjects/Car 1"), (2, "LevelObjects/Car 2"), (3, "LevelObjects/Car 3"), (4, "LevelObjects/Car 4"),
-            (5, "LevelObjects/Helicopter"), (6, "GameManager"), (7, "ScoreManager"), (8, "MatchScreens"), (9, "ZombieModeManager"),
+            (5, "LevelObjects/Helicopter"), (6, "LevelObjects/TramPlatform"), (7, "LevelObjects/SummitGate"),
+            (8, "LevelObjects/ExplosiveBarrel 1"), (9, "LevelObjects/ExplosiveBarrel 2"), (10, "LevelObjects/ExplosiveBarrel 3"),
+            (11, "LevelObjects/BoardGroup/Board 1"), (12, "LevelObjects/BoardGroup/Board 2"), (13, "LevelObjects/BoardGroup/Board 3"),
+            (14, "LevelObjects/ObstacleSwitch/SwitchVolume"), (15, "LevelObjects/VehicleTrap/TrapVolume"), (16, "LevelObjects/RescueHeli"),
+            (17, "LevelObjects/CallHeliPoint/CallVolume"), (18, "GameManager"), (19, "ScoreManager"), (20, "MatchScreens"), (21, "ZombieModeManager"),
         }, first);
     }
 

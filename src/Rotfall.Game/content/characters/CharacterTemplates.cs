@@ -90,7 +90,12 @@ public static class CharacterTemplates
         };
         var controllerScript = new PlayerMyController();
         var motion = new CharacterMotionSync { runSpeedForFullCycle = zombie ? 10.5f : 7.5f };
-        view.ObservedComponents = new List<Component> { sync, controllerScript, motion };
+        // First-person characters take the whole look pitch in the spine (the aiming blend is a third-person step).
+        controllerScript.aimingWeightControl = 1f;
+        if (rig[Bone.Spine] is { } spine) controllerScript.upperBodyChain = new[] { spine };
+        var ladder = new Ladder { usingFirstPersonControllerSetUp = true, climbSpeed = 14f };
+        var lookSync = new V_LookSync { upperBodyChain = controllerScript.upperBodyChain };
+        view.ObservedComponents = new List<Component> { sync, controllerScript, motion, ladder, lookSync };
 
         root.AddComponent(view);
         root.AddComponent(sync);
@@ -115,8 +120,10 @@ public static class CharacterTemplates
         root.AddComponent(motor);
         root.AddComponent(controllerScript);
         root.AddComponent(motion);
+        root.AddComponent(ladder);
+        root.AddComponent(lookSync);
         Weapons.CharacterWeapons.Attach(root, zombie);
-        root.AddComponent(new Level.Props.PropPusher());
+        root.AddComponent(new Rotfall.Game.Level.Props.PropPusher());
         return root;
     }
 

@@ -75,6 +75,7 @@ public static class PlayerCanvasTemplate
         Weapons.SniperScopeHud.Build(t);
         gui.redScreenPanel = Overlay(t, HudNames.RedScreenPanel, new Color(0.8f, 0f, 0f, 0.35f));
         SpawnMenuHud.Build(t, gui);
+        Level.EscapeHud.Build(t, gui);
         BuildRespawnPanel(t, gui);
         var pauseMenu = HudPanels.BuildPauseMenu(t, gui, out var touchToggle);
 

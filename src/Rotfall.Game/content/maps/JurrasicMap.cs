@@ -30,6 +30,7 @@ public static class JurrasicMap
 
         // Ground: one heightfield collider, drawn as painted chunks.
         var terrain = builder.Empty("Terrain", new Vector3(grid.OriginX, 0, grid.OriginZ), parent: root);
+        terrain.Layer = MapBuilder.LevelGeometryLayer;
         terrain.AddComponent(new HeightfieldCollider()).SetHeights(grid.Heights, grid.CountX, grid.CountZ, grid.Spacing, grid.Spacing);
         // Near the camera the full grid, farther off every other point (a quarter of the triangles).
         foreach (var (name, mesh) in JurrasicTerrain.BuildMeshes(grid)) builder.OwnMesh(name, MapSurface.Ground, mesh, detail: RenderDetail.Near);
@@ -56,6 +57,7 @@ public static class JurrasicMap
         JurrasicSummit.CliffDressing(site);
         JurrasicGrounds.Backdrop(site);
         PlaceMarkers(site);
+        JurrasicClimbs.Place(site);
         JurrasicGrounds.PathLamps(site);
         JurrasicGrounds.Rocks(site);
         JurrasicFlora.Plant(site);

@@ -17,6 +17,12 @@ public sealed class MapBuilder
 {
     public const float ChunkSize = 48f;
 
+    /// <summary>
+    /// The layer of the level's solid geometry: the one presence zones without a filter count (like props and
+    /// cars), so a zone under a vehicle's skids or at its exit sees the ground and the buildings as well.
+    /// </summary>
+    public const int LevelGeometryLayer = Rotfall.Game.Level.IsInsideObject.ObjectLayer;
+
     /// <summary>Solid pieces whose largest side is under this get a near and a far version.</summary>
     public const float SmallPiece = 3f;
 
@@ -202,7 +208,9 @@ public sealed class MapBuilder
     private SceneObject ColliderObject(string name, Vector3 position, Quaternion rotation)
     {
         ColliderCount++;
-        return Empty(name, position, rotation);
+        var obj = Empty(name, position, rotation);
+        obj.Layer = LevelGeometryLayer;
+        return obj;
     }
 
     /// <summary>Any unit mesh scaled by <paramref name="size"/>, turned and placed in the current group.</summary>

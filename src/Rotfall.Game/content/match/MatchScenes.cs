@@ -22,6 +22,13 @@ public static class MatchScenes
         var scene = new MatchScene(buildMap);
         scene.LevelObjects.Register(Props.BonusTemplate.SpawnPointMarker, Props.BonusTemplate.PlaceManager);
         Vehicles.VehicleTemplates.RegisterPlacements(scene.LevelObjects);
+        Level.EscapeLevel.RegisterPlacements(scene.LevelObjects);
+        // Ladders, the lights' effects and the moving decoration: local, no views of their own.
+        scene.LevelObjects.Register(JurrasicClimbs.LadderMarker, Level.Ladders.LadderBuilder.Build);
+        scene.LevelObjects.Register(JurrasicClimbs.LightEffectsMarker, Level.Decor.LightEffects.Build);
+        scene.LevelObjects.Register(JurrasicClimbs.RadarMarker, Level.Decor.DecorBuilders.Radar);
+        scene.LevelObjects.Register(JurrasicClimbs.WindmillMarker, Level.Decor.DecorBuilders.Windmill);
+        scene.LevelObjects.Register(JurrasicClimbs.SignMarker, Level.Decor.DecorBuilders.Signs);
         // The escape flow is every match's flow; a room without a known mode plays it too.
         // The "Zombies" mode's objects are built in every mode and switch themselves off outside it, so the scene is
         // the same whatever the room plays.

@@ -30,7 +30,7 @@ public static class ZombieEscapeMode
 
         var manager = context.Manager.SceneObject;
         if (manager.GetComponent<AudioSource>() == null) manager.AddComponent(new AudioSource { PlayOnAwake = false, SpatialBlend = 0f });
-        manager.AddComponent(new ZombieEscapeManager
+        var flow = manager.AddComponent(new ZombieEscapeManager
         {
             endGamePanel = screens.EndGamePanel,
             waitingForGameToStartPanel = screens.WaitingPanel,
@@ -40,5 +40,6 @@ public static class ZombieEscapeMode
             HumanWinSound = Sounds.Clip(ClipNames.HumansWin),
             ZombieWinSound = Sounds.Clip(ClipNames.ZombiesWin),
         });
+        Level.EscapeLevel.Wire(flow);
     }
 }

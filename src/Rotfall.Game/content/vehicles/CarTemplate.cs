@@ -100,7 +100,7 @@ public static class CarTemplate
         root.AddComponent(sync);
         root.AddComponent(motion);
         root.AddComponent(car);
-        root.AddComponent(new Level.Props.RemovableVehicle());
+        root.AddComponent(new Rotfall.Game.Level.Props.RemovableVehicle());
         return root;
     }
 
