@@ -97,7 +97,7 @@ public sealed class FightMultiClientTests
         ann.Do(() => Rotfall.Platform.Input.VirtualInput.SetButtonDown("Fire"));
         rig.Net.Step(60);
         ann.Do(() => Rotfall.Platform.Input.VirtualInput.SetButtonUp("Fire"));
-        rig.Net.Step(10);
+        rig.Net.Settle(10); // every flash call in flight lands before counting
         var flashes = bob.Do(() => MatchRig.CharacterOf(bob, ann)!.GetComponent<FPSWeaponManager>()!.ThirdPersonFlashes);
         var shots = ann.Do(() => Own(ann).GetComponent<WeaponManager>()!.ShotsFired);
         Assert.True(shots >= 3, $"{shots} shots");
