@@ -145,6 +145,32 @@ public sealed class PropMultiClientTests
         Assert.Equal(0, clients.Append(late).Sum(c => c.Runtime.ExceptionCount));
     }
 
+    [Fact]
+    public void ABarrelWhoseOwnerVanishesDuringTheFuseIsStillRemovedForEveryoneAndNeverReachesALateJoiner()
+    {
+        using var rig = new SandboxRig();
+        var clients = rig.Start("FUSE", "Ann", "Bob", "Cid");
+        var (ann, bob, cid) = (clients[0], clients[1], clients[2]);
+        var id = Spawned(ann, SpawnMenuEntries.ExplosiveBarrel, new Vector3(20, 0.45f, 20));
+        rig.Net.Settle(60);
+        bob.Do(() => Network.GetView(id)!.GetComponent<Prop>()!.ChangeOwner());
+        rig.Net.StepUntil(() => clients.All(c => c.Do(() => Network.GetView(id)!.OwnerActorNumber) == bob.Actor), "Bob owns the barrel");
+
+        // Bob sets it off and his process freezes at once: he never removes it, and the relay drops him only
+        // after the other copies' fuses have run out.
+        bob.Do(() => Network.GetView(id)!.GetComponent<Prop>()!.SetOff());
+        rig.Net.Clients.Remove(bob);
+        rig.Net.StepUntil(() => new[] { ann, cid }.All(c => SandboxRig.PropOf(c, id)!.explode_setup.explode), "the barrel goes off on Ann and Cid");
+        rig.Net.Step(60);
+        bob.Runtime.Dispose();
+
+        rig.Net.StepUntil(() => SandboxRig.PropOf(ann, id) == null && SandboxRig.PropOf(cid, id) == null, "the barrel is removed for Ann and Cid");
+        var late = rig.Join("FUSE", "Late");
+        rig.Net.Settle(30);
+        Assert.Empty(late.Do(() => SceneObject.FindObjectsOfType<Prop>(includeInactive: true)));
+        Assert.Equal(0, new[] { ann, cid, late }.Sum(c => c.Runtime.ExceptionCount));
+    }
+
     [Theory]
     [InlineData(10f, true)]
     [InlineData(12f, false)]

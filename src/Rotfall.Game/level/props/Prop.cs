@@ -87,7 +87,7 @@ public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootabl
 
     protected override void Update()
     {
-        if (local_take || rigidbody == null) return;
+        if (local_take || rigidbody == null || Hidden) return;
         if (IsMine)
         {
             if (!is_kinematic) rigidbody.IsKinematic = false;
@@ -164,9 +164,39 @@ public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootabl
         yield return Wait.Seconds(delay);
         ExplosionEffectAndDamage();
         yield return Wait.Seconds(DeactivateAfter);
-        if (IsMine && !IsLevelProp && Network.InRoom) Network.Destroy(SceneObject);
+        if (IsLevelProp || !Network.InRoom)
+        {
+            SceneObject.SetActive(false);
+            yield break;
+        }
+        // A spawned prop leaves the room through its owner. The other copies only hide and stay active, so the
+        // one that inherits the prop (or the master, once the owner is gone) still takes it out: an owner who
+        // quits during the fuse must not leave a dead prop in the event cache for late joiners.
+        Hide();
+        while (!(IsMine || (Network.IsMasterClient && NetworkView is { Owner: null })))
+            yield return Wait.Seconds(DestroyCheckInterval);
+        if (Network.InRoom) Network.Destroy(SceneObject);
         else SceneObject.SetActive(false);
     }
+
+    /// <summary>How often a hidden, exploded copy checks whether it has become the one to remove it.</summary>
+    public const float DestroyCheckInterval = 0.25f;
+
+    /// <summary>Out of sight and out of the physics world, while the object waits to be network-destroyed.</summary>
+    private void Hide()
+    {
+        Hidden = true;
+        foreach (var c in GetComponents<Collider>()) c.Enabled = false;
+        if (rigidbody != null)
+        {
+            rigidbody.Velocity = Vector3.Zero;
+            rigidbody.IsKinematic = true;
+        }
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetActive(false);
+    }
+
+    /// <summary>Exploded and hidden until its removal reaches this client.</summary>
+    public bool Hidden { get; private set; }
 
     private readonly List<Collider> _overlaps = new();
     private readonly HashSet<Component> _reached = new();
