@@ -15,8 +15,8 @@ namespace Rotfall.Game.Level.Props;
 /// A physical object every player shares: crates, barrels, boards. The owner simulates it; the other copies hold
 /// still (kinematic) and follow the owner's pose. Explosive props blow up after their last hit, hurting zombies
 /// in the blast, pushing other props and setting off explosive ones. An exploded level prop is only deactivated
-/// (a level reset brings it back); an exploded spawned prop is network-destroyed by its owner, so late joiners
-/// do not get it back.
+/// (a level reset brings it back) and marked in the room for late joiners; an exploded spawned prop is
+/// network-destroyed by its owner, so late joiners do not get it back.
 /// </summary>
 public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootableProp, IRemovable, IBreakableBoard
 {
@@ -68,9 +68,31 @@ public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootabl
         _startRotation = Transform.Rotation;
     }
 
+    /// <summary>Room property (per scene view id) that marks an exploded level prop for late joiners.</summary>
+    public const string GoneKey = "PropGone";
+
+    private string GoneKeyOfView => GoneKey + NetworkView!.ViewId;
+
+    /// <summary>A late joiner's level prop that went off before he came stays out of the game.</summary>
+    protected override void Start()
+    {
+        if (!IsLevelProp || !Network.InRoom) return;
+        if (Network.CurrentRoom?.CustomProperties.Get(GoneKeyOfView, false) != true) return;
+        explode_setup.explode = true;
+        SceneObject.SetActive(false);
+    }
+
+    private void SetGone(bool gone)
+    {
+        var room = Network.CurrentRoom;
+        if (room == null || room.CustomProperties.Get(GoneKeyOfView, false) == gone) return;
+        room.SetCustomProperties(new PropertyTable { [GoneKeyOfView] = gone ? true : null });
+    }
+
     /// <summary>The level reset: a level prop is back where the level put it, whole, and can go off again.</summary>
     public void ResetProp()
     {
+        if (IsLevelProp && Network.InRoom && Network.IsMasterClient) SetGone(false);
         StopAllSequences();
         explode_setup.explode = false;
         health = _startHealth;
@@ -166,6 +188,8 @@ public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootabl
         yield return Wait.Seconds(DeactivateAfter);
         if (IsLevelProp || !Network.InRoom)
         {
+            // The master notes it in the room, where a late joiner's copy of the level looks on its first frame.
+            if (IsLevelProp && Network.InRoom && Network.IsMasterClient) SetGone(true);
             SceneObject.SetActive(false);
             yield break;
         }
