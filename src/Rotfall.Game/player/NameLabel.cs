@@ -31,6 +31,8 @@ public sealed class NameLabel : Component
         var alpha = MathUtil.Clamp01(nearness * 3f);
         var size = ImmediateGui.Measure(text, _style);
         var rect = new Rect(gui.X - size.X / 2f - 4f, gui.Y - size.Y / 2f, size.X + 8f, size.Y);
+        // Under the canvases: the scoreboard and other panels cover a name behind them.
+        using var beneath = ImmediateGui.BeneathCanvases();
         ImmediateGui.OutlinedLabel(rect, text, _style, new Color(0f, 0f, 0f, 0.85f * alpha), color.WithAlpha(alpha), 2f);
     }
 }

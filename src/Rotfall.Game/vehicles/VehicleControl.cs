@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
+using Rotfall.Game.Weapons;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Input;
 using Rotfall.Platform.Networking;
@@ -237,6 +238,7 @@ public abstract class VehicleControl : NetworkCallbacksBehaviour, IDamageableVeh
         Pilot = Network.LocalPlayer;
         SetVehicleProperty(ViewId);
         OnBoard(character, Hud);
+        _loadout = character.GetComponent<WeaponManager>()?.TakeLoadout();
         character.GetComponent<PlayerManager>()?.camera?.SetActive(false);
         VehicleCamera?.SetActive(true);
         Driving = true;
@@ -249,6 +251,8 @@ public abstract class VehicleControl : NetworkCallbacksBehaviour, IDamageableVeh
 
     // ---- leaving ---------------------------------------------------------------------------------------------
 
+    private WeaponManager.Loadout? _loadout;
+
     /// <summary>The leave button: a fresh character at the exit point, the vehicle back to the room.</summary>
     public void GetOut()
     {
@@ -257,6 +261,9 @@ public abstract class VehicleControl : NetworkCallbacksBehaviour, IDamageableVeh
         var character = Network.Instantiate(TemplateNames.Human, exit, Quaternion.Identity, 0);
         var gm = GameManager.Instance;
         if (gm != null) gm.player = character;
+        // The fresh character carries what the player had when he got in.
+        if (_loadout != null && character?.GetComponent<WeaponManager>() is { } weapons) weapons.RestoreLoadout(_loadout);
+        _loadout = null;
         Release(character);
         GuiManager.Instance?.ActivateorDeactivateZombieControls();
     }

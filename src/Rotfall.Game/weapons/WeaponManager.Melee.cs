@@ -31,8 +31,15 @@ public sealed partial class WeaponManager
     /// <summary>The last stab's sound: true for the hit sound, false for the miss sound (it follows the third ray).</summary>
     public bool LastStabHit { get; private set; }
 
+    /// <summary>
+    /// A zombie the HUD holds in place (the fifteen seconds after the draw) cannot bite or claw either: it stands
+    /// at a spawn point among the humans, who are meant to get that head start.
+    /// </summary>
+    public bool HeldZombie => Tag == Tags.ZombiePlayer && player_controller is { held: true };
+
     public void MeleeAttack(string target)
     {
+        if (HeldZombie) return;
         var held = HeldWeapon;
         if (held == null || held.type != WeaponType.Knife) return;
         if (GameClock.Time < timeStamp) return;
@@ -93,7 +100,7 @@ public sealed partial class WeaponManager
     /// <summary>The bite: 100 damage to the human in reach; it animates and cools down even when nobody is there.</summary>
     public void ZombieAttack()
     {
-        if (!IsMine || GameClock.Time < timeStamp) return;
+        if (!IsMine || GameClock.Time < timeStamp || HeldZombie) return;
         animator?.SetBool("zombie_Attack", true);
         var victim = HumanInReach();
         if (victim != null)

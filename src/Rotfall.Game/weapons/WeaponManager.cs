@@ -181,6 +181,37 @@ public sealed partial class WeaponManager : NetworkBehaviour
         UpdateBulletText();
     }
 
+    /// <summary>What the player carries: each weapon's name with its clip and reserve, and the held one.</summary>
+    public sealed record Loadout(IReadOnlyList<(string Name, int Clip, int Reserve)> Weapons, string? Held);
+
+    public Loadout TakeLoadout()
+    {
+        var list = new List<(string, int, int)>();
+        foreach (var w in weapons)
+            if (w != null) list.Add((w.Name, w.AMMO_IN_CLIP, w.HAS_AMMO));
+        return new Loadout(list, HeldWeapon?.Name);
+    }
+
+    /// <summary>
+    /// Gives a fresh character (the one a vehicle lets out) what the player carried before: the same weapons with
+    /// the same ammunition, holding the same one.
+    /// </summary>
+    public void RestoreLoadout(Loadout loadout)
+    {
+        foreach (var (name, clip, reserve) in loadout.Weapons)
+        {
+            AddWeaponToInventory(name);
+            foreach (var w in weapons)
+            {
+                if (w == null || w.Name != name) continue;
+                w.AMMO_IN_CLIP = Math.Clamp(clip, 0, Math.Max(0, w.CLIP_SIZE));
+                w.HAS_AMMO = Math.Max(0, reserve);
+            }
+        }
+        if (loadout.Held != null) ChangeWeapon(loadout.Held);
+        UpdateBulletText();
+    }
+
     /// <summary>Called by the weapon bonuses with 1 (M4A1), 2 (AK47), 3 (Shotgun), 4 (RPG): the bonus weapon is added
     /// and held like a pick from the choice panel. Other numbers do nothing.</summary>
     public void AddWeapon(int number_weapon)

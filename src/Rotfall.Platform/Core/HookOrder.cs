@@ -30,6 +30,8 @@ public static class HookOrder
     // Render (windowed only)
     /// <summary>The 3D pass: cameras, meshes, effects.</summary>
     public const int RenderScene = 0;
+    /// <summary>Immediate-mode drawing that belongs to the world (floating name labels), under the canvases.</summary>
+    public const int RenderBeneathCanvases = 90;
     /// <summary>Retained canvases.</summary>
     public const int RenderCanvases = 100;
     /// <summary>The frame-time readout of the windowed host.</summary>

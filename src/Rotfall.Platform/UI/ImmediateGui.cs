@@ -11,7 +11,43 @@ namespace Rotfall.Platform.UI;
 /// </summary>
 public static class ImmediateGui
 {
-    private static ImmediateGuiQueue Queue => UiSystem.Of(Runtime.Current).Immediate;
+    private static ImmediateGuiQueue Queue
+    {
+        get
+        {
+            var ui = UiSystem.Of(Runtime.Current);
+            return ui.QueueBeneath ? ui.Beneath : ui.Immediate;
+        }
+    }
+
+    /// <summary>
+    /// Until the returned scope is disposed, calls are drawn before the canvases instead of after them: for
+    /// things that belong to the world (labels over characters) and must stay under the HUD's panels.
+    /// </summary>
+    public static BeneathScope BeneathCanvases()
+    {
+        var ui = UiSystem.Of(Runtime.Current);
+        var was = ui.QueueBeneath;
+        ui.QueueBeneath = true;
+        return new BeneathScope(ui, was);
+    }
+
+    public readonly struct BeneathScope : IDisposable
+    {
+        private readonly UiSystem? _ui;
+        private readonly bool _was;
+
+        internal BeneathScope(UiSystem ui, bool was)
+        {
+            _ui = ui;
+            _was = was;
+        }
+
+        public void Dispose()
+        {
+            if (_ui != null) _ui.QueueBeneath = _was;
+        }
+    }
 
     /// <summary>Tint multiplied into the following calls of this frame (reset to white every frame).</summary>
     public static Color Color

@@ -32,7 +32,9 @@ public sealed class UiSystem
         _input = InputSystem.Of(runtime);
         _input.PointerOverUi = p => Raycast(p) != null;
         Immediate = new ImmediateGuiQueue(this);
+        Beneath = new ImmediateGuiQueue(this);
         runtime.Hooks.Input.Add(ProcessInput, HookOrder.InputPointers);
+        runtime.Hooks.Render.Add(DrawBeneath, HookOrder.RenderBeneathCanvases);
         runtime.Hooks.Render.Add(DrawRetained, HookOrder.RenderCanvases);
         runtime.Hooks.Render.Add(DrawImmediate, HookOrder.RenderImmediate);
         runtime.Hooks.Shutdown.Add(() => (_hostPainter as IDisposable)?.Dispose());
@@ -56,6 +58,12 @@ public sealed class UiSystem
     public Selectable? Selected { get; private set; }
 
     internal ImmediateGuiQueue Immediate { get; }
+
+    /// <summary>Immediate-mode calls drawn before the canvases, so HUD panels cover them.</summary>
+    internal ImmediateGuiQueue Beneath { get; }
+
+    /// <summary>While set, immediate-mode calls go to <see cref="Beneath"/> (see <see cref="ImmediateGui.BeneathCanvases"/>).</summary>
+    internal bool QueueBeneath { get; set; }
 
     /// <summary>Active canvases, in no particular order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -491,6 +499,13 @@ public sealed class UiSystem
                 }
             }
         for (var i = 0; i < clips; i++) painter.PopClip();
+    }
+
+    private void DrawBeneath()
+    {
+        var painter = ActivePainter;
+        if (painter is not NullUiPainter) Beneath.Draw(painter);
+        Beneath.Clear();
     }
 
     private void DrawImmediate()

@@ -26,7 +26,7 @@ public static class SandboxStatus
                 ["object"] = obj.Name,
                 ["kind"] = prop.prop_type.ToString(),
                 ["owner"] = prop.NetworkView?.Owner?.NickName,
-                ["active"] = obj.ActiveInHierarchy,
+                ["active"] = obj.ActiveInHierarchy && !prop.Hidden,
                 ["pos"] = Position(obj.Transform.Position),
             });
         }

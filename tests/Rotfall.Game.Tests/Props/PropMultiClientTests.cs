@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rotfall.Game.Content.Props;
 using Rotfall.Game.Level.Props;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
@@ -143,6 +144,64 @@ public sealed class PropMultiClientTests
         rig.Net.Settle(30);
         Assert.Empty(SandboxRig.Props(late, SpawnMenuEntries.ExplosiveBarrel));
         Assert.Equal(0, clients.Append(late).Sum(c => c.Runtime.ExceptionCount));
+    }
+
+    [Fact]
+    public void ABarrelWhoseOwnerVanishesDuringTheFuseIsStillRemovedForEveryoneAndNeverReachesALateJoiner()
+    {
+        using var rig = new SandboxRig();
+        var clients = rig.Start("FUSE", "Ann", "Bob", "Cid");
+        var (ann, bob, cid) = (clients[0], clients[1], clients[2]);
+        var id = Spawned(ann, SpawnMenuEntries.ExplosiveBarrel, new Vector3(20, 0.45f, 20));
+        rig.Net.Settle(60);
+        bob.Do(() => Network.GetView(id)!.GetComponent<Prop>()!.ChangeOwner());
+        rig.Net.StepUntil(() => clients.All(c => c.Do(() => Network.GetView(id)!.OwnerActorNumber) == bob.Actor), "Bob owns the barrel");
+
+        // Bob sets it off and his process freezes at once: he never removes it, and the relay drops him only
+        // after the other copies' fuses have run out.
+        bob.Do(() => Network.GetView(id)!.GetComponent<Prop>()!.SetOff());
+        rig.Net.Clients.Remove(bob);
+        rig.Net.StepUntil(() => new[] { ann, cid }.All(c => SandboxRig.PropOf(c, id)!.explode_setup.explode), "the barrel goes off on Ann and Cid");
+        rig.Net.Step(60);
+        bob.Runtime.Dispose();
+
+        rig.Net.StepUntil(() => SandboxRig.PropOf(ann, id) == null && SandboxRig.PropOf(cid, id) == null, "the barrel is removed for Ann and Cid");
+        var late = rig.Join("FUSE", "Late");
+        rig.Net.Settle(30);
+        Assert.Null(SandboxRig.PropOf(late, id));
+        Assert.Equal(0, new[] { ann, cid, late }.Sum(c => c.Runtime.ExceptionCount));
+    }
+
+    [Fact]
+    public void ALevelBarrelThatWentOffStaysGoneForALateJoinerUntilTheLevelResetBringsItBack()
+    {
+        using var rig = new SandboxRig();
+        var clients = rig.Start("LEVEL", SandboxRig.SetupWithLevelBarrel, "Ann", "Bob");
+        var (ann, bob) = (clients[0], clients[1]);
+        Prop Barrel(NetTestClient c) => c.Do(() => SceneObject.FindObjectsOfType<Prop>(includeInactive: true).Single(p => p.Name == SandboxRig.LevelBarrel));
+        rig.Net.Settle(30);
+        Assert.True(Barrel(ann).IsLevelProp);
+
+        // Bob's gunfire sets it off; every copy goes out, and stays in the scene for the reset.
+        bob.Do(() =>
+        {
+            for (var i = 0; i < PropTemplates.ExplosiveHealth; i++) Barrel(bob).NetworkView!.RPC("TakeDamageProp", RpcTarget.All);
+        });
+        rig.Net.StepUntil(() => clients.All(c => !Barrel(c).SceneObject.ActiveSelf), "the level barrel is out on every client");
+        rig.Net.Settle(30);
+
+        var late = rig.Join("LEVEL", "Late", SandboxRig.SetupWithLevelBarrel);
+        rig.Net.Settle(30);
+        Assert.False(Barrel(late).SceneObject.ActiveSelf, "a late joiner sees the exploded level barrel as active");
+        Assert.True(Barrel(late).explode_setup.explode);
+
+        // The reset (run on every client) brings it back, also for whoever joins after it.
+        foreach (var c in clients.Append(late)) c.Do(() => Barrel(c).ResetProp());
+        rig.Net.Settle(30);
+        var later = rig.Join("LEVEL", "Later", SandboxRig.SetupWithLevelBarrel);
+        rig.Net.Settle(30);
+        Assert.True(Barrel(later).SceneObject.ActiveSelf);
+        Assert.Equal(0, clients.Append(late).Append(later).Sum(c => c.Runtime.ExceptionCount));
     }
 
     [Theory]

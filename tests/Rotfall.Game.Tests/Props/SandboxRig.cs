@@ -30,20 +30,42 @@ public sealed class SandboxRig : IDisposable
 
     public NetworkTestRig Net => Match.Net;
 
-    public static void Setup(Runtime rt)
+    public static void Setup(Runtime rt) => Setup(rt, levelBarrel: false);
+
+    /// <summary>The same match with one explosive barrel placed by the level (a scene view) at <see cref="LevelBarrelSpot"/>.</summary>
+    public static void SetupWithLevelBarrel(Runtime rt) => Setup(rt, levelBarrel: true);
+
+    public static readonly Vector3 LevelBarrelSpot = new(30, 0.45f, -30);
+
+    public const string LevelBarrel = "LevelBarrel";
+
+    private static void Setup(Runtime rt, bool levelBarrel)
     {
         MatchRig.Setup(rt);
         PropTemplates.Register(rt);
         BonusTemplate.Register(rt);
         Rotfall.Game.Content.Vehicles.VehicleTemplates.Register(rt);
-        var match = MatchScenes.Create(BuildMap);
+        var match = MatchScenes.Create(r => BuildMap(r, levelBarrel));
         match.GameModes.Fallback = c => c.Manager.SceneObject.AddComponent(new SpawnAtSceneStart());
+        if (levelBarrel)
+        {
+            match.LevelObjects.Register(LevelBarrel, c =>
+            {
+                foreach (var marker in c.Markers) c.Place(PropTemplates.BuildBarrel(LevelBarrel, explosive: true), marker);
+            });
+        }
         match.Register(rt, "Match", 4);
     }
 
-    private static MapDescription BuildMap(Runtime rt)
+    private static MapDescription BuildMap(Runtime rt, bool levelBarrel)
     {
         var map = MatchWorld.BuildFlatMap(rt);
+        if (levelBarrel)
+        {
+            var marker = new SceneObject(rt, LevelBarrel);
+            marker.Transform.SetParent(map.Markers.Transform, false);
+            marker.Transform.Position = LevelBarrelSpot;
+        }
         foreach (var p in BonusPoints)
         {
             var marker = new SceneObject(rt, BonusTemplate.SpawnPointMarker);
@@ -59,16 +81,18 @@ public sealed class SandboxRig : IDisposable
 
     public static readonly Vector3 LevelCarSpot = new(-40, 0.5f, -40);
 
-    public NetTestClient[] Start(string room, params string[] names)
+    public NetTestClient[] Start(string room, params string[] names) => Start(room, Setup, names);
+
+    public NetTestClient[] Start(string room, Action<Runtime> setup, params string[] names)
     {
-        var clients = Net.Room(room, Setup, names);
+        var clients = Net.Room(room, setup, names);
         foreach (var c in clients) Match.EnterMatch(c);
         return clients;
     }
 
-    public NetTestClient Join(string room, string name)
+    public NetTestClient Join(string room, string name, Action<Runtime>? setup = null)
     {
-        var c = Net.AddClient(name, Setup);
+        var c = Net.AddClient(name, setup ?? Setup);
         Net.StepUntil(() => c.Client.InLobby, $"{name} reaches the lobby");
         c.Client.JoinRoom(room);
         Net.StepUntil(() => c.Client.InRoom, $"{name} joins '{room}'");

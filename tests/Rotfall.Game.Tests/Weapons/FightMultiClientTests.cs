@@ -73,6 +73,37 @@ public sealed class FightMultiClientTests
     }
 
     [Fact]
+    public void AZombieHeldByTheCantMoveNoticeNeitherBitesNorClawsUntilReleased()
+    {
+        using var rig = new MatchRig();
+        var (ann, bob) = rig.Start("F2H", "Ann", "Bob") is var cs ? (cs[0], cs[1]) : default;
+        rig.Net.StepUntil(() => cs.All(c => MatchRig.Characters(c).Length == 2), "both see two characters");
+        rig.Net.Step(20);
+        MakeZombie(rig, bob);
+        Place(rig, ann, new Vector3(3, 0, 3));
+        Place(rig, bob, new Vector3(3, 0, 2.15f));
+        bob.Do(() => GuiManager.Instance!.CantMovePanel!.SetActive(true));
+        rig.Net.Step(3);
+
+        var weapons = bob.Do(() => Own(bob).GetComponent<WeaponManager>()!);
+        bob.Do(() =>
+        {
+            weapons.ZombieAttack();
+            weapons.MeleeAttack(Tags.Player);
+        });
+        rig.Net.Step(60);
+        Assert.Equal((0, 100f), (weapons.MeleeHits, Hp(ann, ann)));
+        Assert.Equal(Tags.Player, ann.Do(() => GameManager.Instance!.player!.Tag));
+
+        // "Zombies have been released!": the bite lands.
+        bob.Do(() => GuiManager.Instance!.CantMovePanel!.SetActive(false));
+        rig.Net.Step(3);
+        bob.Do(() => weapons.ZombieAttack());
+        rig.Net.StepUntil(() => ann.Do(() => GameManager.Instance!.player?.Tag == Tags.ZombiePlayer), "Ann rises as a zombie");
+        foreach (var c in cs) Assert.Equal(0, c.Runtime.ExceptionCount);
+    }
+
+    [Fact]
     public void AWeaponChangeShowsOnTheOthersWithinHalfASecondAndFiringIsReplayedThere()
     {
         using var rig = new MatchRig();

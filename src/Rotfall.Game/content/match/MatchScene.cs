@@ -2,6 +2,7 @@ using Rotfall.Game.Content.Maps;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
+using Rotfall.Platform.Navigation;
 using Rotfall.Platform.Networking;
 
 namespace Rotfall.Game.Content.Match;
@@ -24,9 +25,17 @@ public sealed class MatchScene
     public void Register(Runtime runtime, string sceneName, int buildIndex) =>
         runtime.Scenes.Register(sceneName, buildIndex, scene => Build(scene));
 
+    /// <summary>
+    /// Headroom a navigation cell needs in a match: the zombie's 1.95 m capsule with the controller's skin above
+    /// and below, and a little to spare. With the grid's default 1.8 m a path led under the low bridge over the
+    /// river, where a walking character's head meets the deck and he cannot pass.
+    /// </summary>
+    public const float NavigationHeadroom = 2.1f;
+
     /// <summary>Builds the scene into the scene being loaded.</summary>
     public MatchSceneBuild Build(Scene scene)
     {
+        Navigation.Settings = Navigation.Settings with { AgentHeight = NavigationHeadroom };
         var map = _buildMap(Runtime.Current);
         var manager = MatchSceneObjects.Build(scene, map);
         LevelObjects.Build(map, manager);

@@ -15,8 +15,8 @@ namespace Rotfall.Game.Level.Props;
 /// A physical object every player shares: crates, barrels, boards. The owner simulates it; the other copies hold
 /// still (kinematic) and follow the owner's pose. Explosive props blow up after their last hit, hurting zombies
 /// in the blast, pushing other props and setting off explosive ones. An exploded level prop is only deactivated
-/// (a level reset brings it back); an exploded spawned prop is network-destroyed by its owner, so late joiners
-/// do not get it back.
+/// (a level reset brings it back) and marked in the room for late joiners; an exploded spawned prop is
+/// network-destroyed by its owner, so late joiners do not get it back.
 /// </summary>
 public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootableProp, IRemovable, IBreakableBoard
 {
@@ -68,9 +68,31 @@ public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootabl
         _startRotation = Transform.Rotation;
     }
 
+    /// <summary>Room property (per scene view id) that marks an exploded level prop for late joiners.</summary>
+    public const string GoneKey = "PropGone";
+
+    private string GoneKeyOfView => GoneKey + NetworkView!.ViewId;
+
+    /// <summary>A late joiner's level prop that went off before he came stays out of the game.</summary>
+    protected override void Start()
+    {
+        if (!IsLevelProp || !Network.InRoom) return;
+        if (Network.CurrentRoom?.CustomProperties.Get(GoneKeyOfView, false) != true) return;
+        explode_setup.explode = true;
+        SceneObject.SetActive(false);
+    }
+
+    private void SetGone(bool gone)
+    {
+        var room = Network.CurrentRoom;
+        if (room == null || room.CustomProperties.Get(GoneKeyOfView, false) == gone) return;
+        room.SetCustomProperties(new PropertyTable { [GoneKeyOfView] = gone ? true : null });
+    }
+
     /// <summary>The level reset: a level prop is back where the level put it, whole, and can go off again.</summary>
     public void ResetProp()
     {
+        if (IsLevelProp && Network.InRoom && Network.IsMasterClient) SetGone(false);
         StopAllSequences();
         explode_setup.explode = false;
         health = _startHealth;
@@ -87,7 +109,7 @@ public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootabl
 
     protected override void Update()
     {
-        if (local_take || rigidbody == null) return;
+        if (local_take || rigidbody == null || Hidden) return;
         if (IsMine)
         {
             if (!is_kinematic) rigidbody.IsKinematic = false;
@@ -164,9 +186,41 @@ public sealed class Prop : NetworkCallbacksBehaviour, IStreamObserver, IShootabl
         yield return Wait.Seconds(delay);
         ExplosionEffectAndDamage();
         yield return Wait.Seconds(DeactivateAfter);
-        if (IsMine && !IsLevelProp && Network.InRoom) Network.Destroy(SceneObject);
+        if (IsLevelProp || !Network.InRoom)
+        {
+            // The master notes it in the room, where a late joiner's copy of the level looks on its first frame.
+            if (IsLevelProp && Network.InRoom && Network.IsMasterClient) SetGone(true);
+            SceneObject.SetActive(false);
+            yield break;
+        }
+        // A spawned prop leaves the room through its owner. The other copies only hide and stay active, so the
+        // one that inherits the prop (or the master, once the owner is gone) still takes it out: an owner who
+        // quits during the fuse must not leave a dead prop in the event cache for late joiners.
+        Hide();
+        while (!(IsMine || (Network.IsMasterClient && NetworkView is { Owner: null })))
+            yield return Wait.Seconds(DestroyCheckInterval);
+        if (Network.InRoom) Network.Destroy(SceneObject);
         else SceneObject.SetActive(false);
     }
+
+    /// <summary>How often a hidden, exploded copy checks whether it has become the one to remove it.</summary>
+    public const float DestroyCheckInterval = 0.25f;
+
+    /// <summary>Out of sight and out of the physics world, while the object waits to be network-destroyed.</summary>
+    private void Hide()
+    {
+        Hidden = true;
+        foreach (var c in GetComponents<Collider>()) c.Enabled = false;
+        if (rigidbody != null)
+        {
+            rigidbody.Velocity = Vector3.Zero;
+            rigidbody.IsKinematic = true;
+        }
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetActive(false);
+    }
+
+    /// <summary>Exploded and hidden until its removal reaches this client.</summary>
+    public bool Hidden { get; private set; }
 
     private readonly List<Collider> _overlaps = new();
     private readonly HashSet<Component> _reached = new();
