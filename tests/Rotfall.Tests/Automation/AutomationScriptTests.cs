@@ -26,6 +26,7 @@ public sealed class AutomationScriptTests
     [InlineData("hold:Run:3", "hold:Run:3")]
     [InlineData("tap:Sit", "tap:Sit")]
     [InlineData("fire:1.5", "fire:1.5")]
+    [InlineData("walk:6", "walk:6")]
     [InlineData("weapon: Freeze Grenade ", "weapon:Freeze Grenade")]
     public void Parses_each_step_kind(string text, string expected)
     {
@@ -84,6 +85,8 @@ public sealed class AutomationScriptTests
     [InlineData("fire", "fire:SECONDS")]
     [InlineData("fire:0", "fire:SECONDS")]
     [InlineData("fire:Infinity", "fire:SECONDS")]
+    [InlineData("walk", "walk:SECONDS")]
+    [InlineData("walk:-1", "walk:SECONDS")]
     [InlineData("weapon:", "weapon:NAME")]
     [InlineData("hold:Run:NaN", "hold:BUTTON:SECONDS")]
     [InlineData("hold:Run:1e9", "hold:BUTTON:SECONDS")]
