@@ -1,8 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Rotfall.Bench.Physics;
-using Rotfall.Game.Content.Audio;
-using Rotfall.Game.Content.Characters;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
@@ -32,12 +29,9 @@ public class GoblinBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = BenchMap.Create(staticBoxes: 300, props: 0, characters: 0);
+        _runtime = CharacterBenchWorld.Create();
         using (_runtime.Enter())
         {
-            NetworkClient.Of(_runtime);
-            SoundRecipes.Register(_runtime);
-            CharacterTemplates.Register(_runtime);
             for (var i = 0; i < 3; i++)
             {
                 var h = Network.Instantiate(TemplateNames.Human1, new Vector3(i * 3f, 0.1f, 0f), Quaternion.Identity)!;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Rotfall.Bench.Physics;
-using Rotfall.Game.Content.Audio;
-using Rotfall.Game.Content.Characters;
+using Rotfall.Bench.Creatures;
 using Rotfall.Game.Shared;
 using Rotfall.Game.Weapons;
 using Rotfall.Platform.Core;
@@ -29,12 +27,9 @@ public class WeaponBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = BenchMap.Create(staticBoxes: 300, props: 0, characters: 0);
+        _runtime = CharacterBenchWorld.Create();
         using (_runtime.Enter())
         {
-            NetworkClient.Of(_runtime);
-            SoundRecipes.Register(_runtime);
-            CharacterTemplates.Register(_runtime);
             var rand = new Random(3);
             for (var i = 0; i < Players; i++)
             {

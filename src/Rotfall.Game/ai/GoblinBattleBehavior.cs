@@ -20,6 +20,10 @@ public sealed class GoblinBattleBehavior : AIBehavior, IMeleeTargetSource
 
     public Transform? Target => target;
 
+    // One comparison kept for every check: a lambda over the goblin's place would allocate each time a horde re-plans.
+    private Comparison<Transform>? _nearestFirst;
+    private Vector3 _here;
+
     protected override void Awake() => attackController = GetComponent<GoblinAttackController>();
 
     /// <summary>The human characters (tag "Player", name without "Zombie"): never a zombie, a dead one or a car.</summary>
@@ -51,8 +55,8 @@ public sealed class GoblinBattleBehavior : AIBehavior, IMeleeTargetSource
         ListPlayers();
         if (Players.Count >= 2)
         {
-            var here = Transform.Position;
-            Players.Sort((a, b) => Vector3.DistanceSquared(a.Position, here).CompareTo(Vector3.DistanceSquared(b.Position, here)));
+            _here = Transform.Position;
+            Players.Sort(_nearestFirst ??= NearestFirst);
         }
         if (Players.Count > 0 && Players[0] != null) target = Players[0];
         // A target that left (destroyed, or no longer a human) is dropped: it must not be chased or struck.
@@ -70,4 +74,7 @@ public sealed class GoblinBattleBehavior : AIBehavior, IMeleeTargetSource
         to.Y = 0f;
         if (to.LengthSquared() > 1e-8f) Transform.Rotation = RotationUtil.LookRotation(Vector3.Normalize(to), VectorUtil.Up);
     }
+
+    private int NearestFirst(Transform a, Transform b) =>
+        Vector3.DistanceSquared(a.Position, _here).CompareTo(Vector3.DistanceSquared(b.Position, _here));
 }

@@ -79,12 +79,7 @@ public sealed class RootMotionMovementController : ActorMovementController
                 UpdateDirection();
                 break;
             case nameof(CanMove):
-                if (!canMove)
-                {
-                    anim?.SetFloat("Input X", 0f);
-                    anim?.SetFloat("Input Z", 0f);
-                    anim?.SetBool("Moving", false);
-                }
+                if (!canMove) StandStill();
                 else UpdateDirection();
                 break;
             case nameof(MovementState):
@@ -138,12 +133,14 @@ public sealed class RootMotionMovementController : ActorMovementController
             anim?.SetFloat("Input Z", forwardSpeed);
             anim?.SetBool("Moving", true);
         }
-        else
-        {
-            anim?.SetFloat("Input X", 0f);
-            anim?.SetFloat("Input Z", 0f);
-            anim?.SetBool("Moving", false);
-        }
+        else StandStill();
+    }
+
+    private void StandStill()
+    {
+        anim?.SetFloat("Input X", 0f);
+        anim?.SetFloat("Input Z", 0f);
+        anim?.SetBool("Moving", false);
     }
 
     public override void ResetMovement()

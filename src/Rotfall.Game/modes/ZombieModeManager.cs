@@ -41,6 +41,8 @@ public sealed class ZombieModeManager : NetworkCallbacksBehaviour
     private bool _armPending = true;
     private bool _humanSeen;
     private float _noHumanSince = float.NaN;
+    private string? _killsText;
+    private int _killsTextFor;
 
     /// <summary>Seconds without any human character before the zombies win.</summary>
     public const float NoHumanGrace = 2f;
@@ -248,8 +250,13 @@ public sealed class ZombieModeManager : NetworkCallbacksBehaviour
     private void ShowKills()
     {
         if (killCounter == null) return;
-        var text = string.Create(CultureInfo.InvariantCulture, $"Goblins killed: {zombiesKilled}/{KillsToWin}");
-        if (killCounter.Value != text) killCounter.Value = text;
+        // Formatted only when the count changes: this runs every frame.
+        if (_killsText == null || _killsTextFor != zombiesKilled)
+        {
+            _killsText = string.Create(CultureInfo.InvariantCulture, $"Goblins killed: {zombiesKilled}/{KillsToWin}");
+            _killsTextFor = zombiesKilled;
+        }
+        if (killCounter.Value != _killsText) killCounter.Value = _killsText;
     }
 
     /// <summary>

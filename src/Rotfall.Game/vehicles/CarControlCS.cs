@@ -73,12 +73,7 @@ public sealed class CarControlCS : VehicleControl, IStreamObserver
         canDrive = false;
         _gearsUsable = GearsUsable(GearRatio);
         if (!_gearsUsable) Log.Warning($"{Name}: gear ratios must be two or more, strictly ascending; the engine pitch stays put");
-        if (engineSound != null)
-        {
-            engineSound.Volume = 0f;
-            engineSound.Loop = true;
-            if (!engineSound.IsPlaying) engineSound.Play();
-        }
+        StartSilentLoop(engineSound);
     }
 
     /// <summary>The gear-pitch loop divides by the gap between neighbouring ratios, so it needs them strictly ascending.</summary>

@@ -77,12 +77,7 @@ public sealed class HelicopterController : VehicleControl, IStreamObserver
     protected override void Start()
     {
         GroundCheck ??= Transform.Find("GroundCheck")?.SceneObject;
-        if (HelicopterSound != null)
-        {
-            HelicopterSound.Volume = 0f;
-            HelicopterSound.Loop = true;
-            if (!HelicopterSound.IsPlaying) HelicopterSound.Play();
-        }
+        StartSilentLoop(HelicopterSound);
     }
 
     public void GetInHeli() => GetIn();

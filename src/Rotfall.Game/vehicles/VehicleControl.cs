@@ -2,6 +2,7 @@ using System.Numerics;
 using Rotfall.Game.Match;
 using Rotfall.Game.Shared;
 using Rotfall.Game.Weapons;
+using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Input;
 using Rotfall.Platform.Networking;
@@ -172,6 +173,15 @@ public abstract class VehicleControl : NetworkCallbacksBehaviour, IDamageableVeh
     }
 
     protected static SceneObject? Hud => SceneObject.FindWithTag(Tags.PlayerCanvas);
+
+    /// <summary>Starts the engine's loop silent; boarding turns it up, so a parked vehicle is heard the moment it is taken.</summary>
+    protected static void StartSilentLoop(AudioSource? sound)
+    {
+        if (sound == null) return;
+        sound.Volume = 0f;
+        sound.Loop = true;
+        if (!sound.IsPlaying) sound.Play();
+    }
 
     /// <summary>Shows or hides the on-foot controls (touch buttons are named after their virtual button plus " Button").</summary>
     protected static void ShowOnFootControls(SceneObject? hud, bool on)

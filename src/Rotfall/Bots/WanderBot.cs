@@ -162,7 +162,23 @@ public sealed class WanderBot
     private float WetLine()
     {
         var points = SpawnPoints();
-        return points.Length == 0 ? float.NegativeInfinity : points.Min(p => p.Position.Y) - WetMargin;
+        if (points.Length == 0) return float.NegativeInfinity;
+        // A plain loop: this runs every frame. NaN wins, as a minimum over floats has it.
+        var lowest = float.PositiveInfinity;
+        foreach (var p in points)
+        {
+            var y = p.Position.Y;
+            if (float.IsNaN(y)) return float.NaN;
+            if (y < lowest) lowest = y;
+        }
+        return lowest - WetMargin;
+    }
+
+    private static bool AnyBelow(IReadOnlyList<Vector3> corners, float line)
+    {
+        for (var i = 0; i < corners.Count; i++)
+            if (corners[i].Y < line) return true;
+        return false;
     }
 
     /// <summary>A route to a place near a spawn point that stays out of the water; a straight line if none is found.</summary>
@@ -181,7 +197,7 @@ public sealed class WanderBot
             if (Flat(goal - origin).Length() < 8f) continue;
             var status = Navigation.CalculatePath(origin, goal, _path);
             if (status == NavPathStatus.Invalid || _path.Corners.Count == 0) continue;
-            if (_path.Corners.Any(c => c.Y < wet)) continue;
+            if (AnyBelow(_path.Corners, wet)) continue;
             _route.AddRange(_path.Corners);
             return;
         }

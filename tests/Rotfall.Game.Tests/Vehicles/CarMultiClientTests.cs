@@ -123,9 +123,7 @@ public sealed class CarMultiClientTests
         var clients = rig.Start("Forge", "Ann", "Bob", "Cid");
         var (ann, bob, cid) = (clients[0], clients[1], clients[2]);
         var id = rig.Spawn(ann, VehicleNames.Car, CarSpot);
-        rig.StandBeside(bob, id);
-        VehicleRig.Press(bob, "Action");
-        rig.Net.StepUntil(() => clients.All(c => VehicleRig.Vehicle<CarControlCS>(c, id)!.carOccupied), "Bob drives");
+        rig.BoardCar(bob, id, clients);
 
         // Cid forges "carFree" (and a "carTaken" on a free car later): Ann and Bob refuse it.
         cid.Do(() => Network.GetView(id)!.RPC("carFree", RpcTarget.Others));
@@ -157,16 +155,9 @@ public sealed class CarMultiClientTests
         using var rig = new VehicleRig();
         var clients = rig.Start("Bite", "Ann", "Bob", "Zed");
         var (ann, bob, zed) = (clients[0], clients[1], clients[2]);
-        zed.Do(() =>
-        {
-            GameManager.SetIsZombie(true, Network.LocalPlayer);
-            GameManager.Instance!.FirstTimeSpawnPlayer();
-        });
-        rig.Net.StepUntil(() => VehicleRig.Own(zed) is { Tag: Tags.ZombiePlayer }, "Zed is a zombie");
+        rig.MakeZombie(zed);
         var id = rig.Spawn(ann, VehicleNames.Car, CarSpot);
-        rig.StandBeside(bob, id);
-        VehicleRig.Press(bob, "Action");
-        rig.Net.StepUntil(() => clients.All(c => VehicleRig.Vehicle<CarControlCS>(c, id)!.carOccupied), "Bob drives");
+        rig.BoardCar(bob, id, clients);
         rig.Net.Settle(30);
 
         // Zed stands against the driver's door facing the car and bites.
@@ -199,16 +190,9 @@ public sealed class CarMultiClientTests
         var clients = rig.Start("Mode", "Ann", "Bob", "Zed");
         var (ann, bob, zed) = (clients[0], clients[1], clients[2]);
         ann.Do(() => Network.CurrentRoom!.SetCustomProperties(new PropertyTable { [PropiertiesKeys.GameMode] = GameModeNames.Zombies }));
-        zed.Do(() =>
-        {
-            GameManager.SetIsZombie(true, Network.LocalPlayer);
-            GameManager.Instance!.FirstTimeSpawnPlayer();
-        });
-        rig.Net.StepUntil(() => VehicleRig.Own(zed) is { Tag: Tags.ZombiePlayer }, "Zed is a zombie");
+        rig.MakeZombie(zed);
         var id = rig.Spawn(ann, VehicleNames.Car, CarSpot);
-        rig.StandBeside(bob, id);
-        VehicleRig.Press(bob, "Action");
-        rig.Net.StepUntil(() => clients.All(c => VehicleRig.Vehicle<CarControlCS>(c, id)!.carOccupied), "Bob drives");
+        rig.BoardCar(bob, id, clients);
 
         void Hit(Rotfall.TestKit.Net.NetTestClient by) => by.Do(() =>
             Network.GetView(id)!.RPC("TakeDamage", RpcTarget.All, 40f, Network.LocalPlayer.NickName, VehicleRig.Own(by)!.Name));

@@ -80,6 +80,25 @@ public sealed class VehicleRig : IDisposable
         Net.Step(3);
     }
 
+    /// <summary>Makes the client's player a zombie, spawns him again and waits until his character is one.</summary>
+    public void MakeZombie(NetTestClient c)
+    {
+        c.Do(() =>
+        {
+            GameManager.SetIsZombie(true, Network.LocalPlayer);
+            GameManager.Instance!.FirstTimeSpawnPlayer();
+        });
+        Net.StepUntil(() => Own(c) is { Tag: Tags.ZombiePlayer }, $"{c} is a zombie");
+    }
+
+    /// <summary>Walks the driver up to the car, boards it and waits until every client sees it taken.</summary>
+    public void BoardCar(NetTestClient driver, int carId, NetTestClient[] all)
+    {
+        StandBeside(driver, carId);
+        Press(driver, "Action");
+        Net.StepUntil(() => all.All(c => Vehicle<CarControlCS>(c, carId)!.carOccupied), $"{driver} drives");
+    }
+
     public static void Press(NetTestClient c, string button) => c.Do(() =>
     {
         InputSystem.Of(c.Runtime).SetButtonDown(button);

@@ -4,7 +4,6 @@ using Rotfall.Game.Shared;
 using Rotfall.Game.Vehicles;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
-using Rotfall.Platform.Networking;
 using Rotfall.Platform.Physics;
 using Rotfall.Platform.Rendering;
 
@@ -55,14 +54,10 @@ public static class CarTemplate
         var rimMaterial = new Material("Rim", new Color(0.7f, 0.72f, 0.75f)) { Smoothness = 0.7f };
         foreach (var (name, x, z) in WheelPlaces)
         {
-            var mount = new SceneObject(rt, name);
-            mount.Transform.SetParent(root.Transform, false);
-            mount.Transform.LocalPosition = new Vector3(x, MountHeight, z);
+            var mount = VehicleParts.Point(root.Transform, name, new Vector3(x, MountHeight, z));
             var wheel = mount.AddComponent(new Wheel { Radius = WheelRadius, SuspensionDistance = 0.3f, Spring = 42000f, Damper = 5200f });
             // The tyre hangs where the suspension rests; it only turns (steering and rolling).
-            var tire = new SceneObject(rt, "Tire" + name[5..]);
-            tire.Transform.SetParent(root.Transform, false);
-            tire.Transform.LocalPosition = new Vector3(x * 1.04f, MountHeight - 0.17f, z);
+            var tire = VehicleParts.Point(root.Transform, "Tire" + name[5..], new Vector3(x * 1.04f, MountHeight - 0.17f, z));
             Shapes.Primitive(PrimitiveType.Cylinder, "Rubber", tireMaterial, Vector3.Zero, new Vector3(WheelRadius * 2f, 0.24f, WheelRadius * 2f), RotationUtil.Euler(0, 0, 90), tire.Transform);
             Shapes.Box("Hub", rimMaterial, new Vector3(MathF.Sign(x) * 0.125f, 0, 0), new Vector3(0.02f, 0.36f, 0.36f), tire.Transform);
             Shapes.Box("Spoke", rimMaterial, new Vector3(MathF.Sign(x) * 0.13f, 0, 0), new Vector3(0.02f, 0.5f, 0.06f), tire.Transform);
@@ -75,31 +70,22 @@ public static class CarTemplate
             }
         }
 
-        Point(root.Transform, "Respawn", new Vector3(-2.1f, 0.1f, 0f));
-        Point(root.Transform, "BackUpRespawn", new Vector3(2.1f, 0.1f, 0f));
+        VehicleParts.Point(root.Transform, "Respawn", new Vector3(-2.1f, 0.1f, 0f));
+        VehicleParts.Point(root.Transform, "BackUpRespawn", new Vector3(2.1f, 0.1f, 0f));
         BuildCamera(root.Transform);
 
         car.engineSound = root.AddComponent(new AudioSource
         {
             Clip = Sounds.Clip(ClipNames.EngineLoop), Loop = true, PlayOnAwake = false, SpatialBlend = 1f, MinDistance = 3f, MaxDistance = 60f, Volume = 0f,
         });
-        var radio = new SceneObject(rt, "Radio");
-        radio.Transform.SetParent(root.Transform, false);
-        radio.Transform.LocalPosition = new Vector3(0, 1.1f, 0.4f);
+        var radio = VehicleParts.Point(root.Transform, "Radio", new Vector3(0, 1.1f, 0.4f));
         var music = radio.AddComponent(new AudioSource
         {
             Clip = Sounds.Clip(VehicleSounds.Radio), Loop = true, PlayOnAwake = true, SpatialBlend = 1f, MinDistance = 1.5f, MaxDistance = 18f, Volume = 0.35f,
         });
         radio.AddComponent(new CarMusic { myMusic = music });
 
-        var view = new NetworkView { OpenToTakeover = true };
-        var sync = new NetworkTransform { TeleportDistance = 12f };
-        var motion = new NetworkRigidBody { KinematicWhenRemote = true };
-        view.ObservedComponents = new List<Component> { sync, motion, car };
-        root.AddComponent(view);
-        root.AddComponent(sync);
-        root.AddComponent(motion);
-        root.AddComponent(car);
+        VehicleParts.AddNetworking(root, car, teleportDistance: 12f);
         root.AddComponent(new Rotfall.Game.Level.Props.RemovableVehicle());
         return root;
     }
@@ -130,13 +116,6 @@ public static class CarTemplate
             Shapes.Box(side < 0 ? "TailLampL" : "TailLampR", tail, new Vector3(0.68f * side, 0.92f, -2.06f), new Vector3(0.3f, 0.14f, 0.04f), m);
             Shapes.Box(side < 0 ? "MirrorL" : "MirrorR", body, new Vector3(0.92f * side, 1.22f, 0.62f), new Vector3(0.14f, 0.1f, 0.18f), m);
         }
-    }
-
-    private static void Point(Transform parent, string name, Vector3 local)
-    {
-        var p = new SceneObject(parent.SceneObject.Runtime, name);
-        p.Transform.SetParent(parent, false);
-        p.Transform.LocalPosition = local;
     }
 
     private static void BuildCamera(Transform car)

@@ -4,7 +4,6 @@ using Rotfall.Game.Shared;
 using Rotfall.Game.Vehicles;
 using Rotfall.Platform.Audio;
 using Rotfall.Platform.Core;
-using Rotfall.Platform.Networking;
 using Rotfall.Platform.Physics;
 using Rotfall.Platform.Rendering;
 
@@ -40,11 +39,9 @@ public static class HelicopterTemplate
         body.CenterOfMass = new Vector3(0, 1.1f, 0.1f);
 
         var (main, tail) = BuildLooks(root.Transform);
-        var check = new SceneObject(rt, "GroundCheck");
-        check.Transform.SetParent(root.Transform, false);
-        check.Transform.LocalPosition = new Vector3(0, -0.02f, 0.1f);
-        Point(root.Transform, "Respawn", new Vector3(-2.4f, 0.1f, 0.4f));
-        Point(root.Transform, "BackUpRespawn", new Vector3(2.4f, 0.1f, 0.4f));
+        var check = VehicleParts.Point(root.Transform, "GroundCheck", new Vector3(0, -0.02f, 0.1f));
+        VehicleParts.Point(root.Transform, "Respawn", new Vector3(-2.4f, 0.1f, 0.4f));
+        VehicleParts.Point(root.Transform, "BackUpRespawn", new Vector3(2.4f, 0.1f, 0.4f));
         BuildCamera(root.Transform);
 
         var sound = root.AddComponent(new AudioSource
@@ -61,14 +58,7 @@ public static class HelicopterTemplate
             reachCenter = new Vector3(0, 1.2f, -0.4f),
             reachHalfSize = new Vector3(3f, 2.2f, 4.4f),
         };
-        var view = new NetworkView { OpenToTakeover = true };
-        var sync = new NetworkTransform { TeleportDistance = 15f };
-        var motion = new NetworkRigidBody { KinematicWhenRemote = true };
-        view.ObservedComponents = new List<Component> { sync, motion, heli };
-        root.AddComponent(view);
-        root.AddComponent(sync);
-        root.AddComponent(motion);
-        root.AddComponent(heli);
+        VehicleParts.AddNetworking(root, heli, teleportDistance: 15f);
         return root;
     }
 
@@ -95,28 +85,17 @@ public static class HelicopterTemplate
             Shapes.Box(side < 0 ? "StrutBackL" : "StrutBackR", dark, new Vector3(0.75f * side, 0.35f, -0.7f), new Vector3(0.06f, 0.6f, 0.06f), m, RotationUtil.Euler(0, 0, 20f * side));
         }
 
-        var mainRotor = new SceneObject(rt, "MainRotor");
-        mainRotor.Transform.SetParent(root, false);
-        mainRotor.Transform.LocalPosition = new Vector3(0, 2.55f, -0.2f);
+        var mainRotor = VehicleParts.Point(root, "MainRotor", new Vector3(0, 2.55f, -0.2f));
         Shapes.Box("Mast", dark, new Vector3(0, -0.1f, 0), new Vector3(0.14f, 0.3f, 0.14f), mainRotor.Transform);
         Shapes.Box("BladeA", dark, Vector3.Zero, new Vector3(0.28f, 0.04f, 9.2f), mainRotor.Transform);
         Shapes.Box("BladeB", dark, Vector3.Zero, new Vector3(9.2f, 0.04f, 0.28f), mainRotor.Transform);
         var main = mainRotor.AddComponent(new HeliRotorController { RotateAxis = RotorAxis.Y });
 
-        var tailRotor = new SceneObject(rt, "TailRotor");
-        tailRotor.Transform.SetParent(root, false);
-        tailRotor.Transform.LocalPosition = new Vector3(0.28f, 2.1f, -5.05f);
+        var tailRotor = VehicleParts.Point(root, "TailRotor", new Vector3(0.28f, 2.1f, -5.05f));
         Shapes.Box("BladeA", dark, Vector3.Zero, new Vector3(0.04f, 1.5f, 0.14f), tailRotor.Transform);
         Shapes.Box("BladeB", dark, Vector3.Zero, new Vector3(0.04f, 0.14f, 1.5f), tailRotor.Transform);
         var tail = tailRotor.AddComponent(new HeliRotorController { RotateAxis = RotorAxis.X });
         return (main, tail);
-    }
-
-    private static void Point(Transform parent, string name, Vector3 local)
-    {
-        var p = new SceneObject(parent.SceneObject.Runtime, name);
-        p.Transform.SetParent(parent, false);
-        p.Transform.LocalPosition = local;
     }
 
     private static void BuildCamera(Transform heli)
