@@ -48,9 +48,10 @@ public static class ZombiesMode
         var canvas = UiFactory.CreateCanvas(CanvasName, SortOrder, rt);
         canvas.Transform.SetParent(root.Transform, false);
         var kills = Label(canvas.Transform, KillCounterName, "", 20, new Color(0.75f, 1f, 0.45f));
-        // Top right under the room panel: the top centre belongs to the escape flow's banners and countdowns.
-        kills.Alignment = TextAnchor.MiddleRight;
-        UiFactory.RectOf(kills).Place(new Vector2(1f, 0f), new Vector2(-18, 172), new Vector2(360, 28), new Vector2(1f, 0f));
+        // Top left under the health and ammunition panels: the top centre belongs to the escape flow's banners and
+        // countdowns, the top right to the room panel and the score and spawn buttons.
+        kills.Alignment = TextAnchor.MiddleLeft;
+        UiFactory.RectOf(kills).Place(new Vector2(0f, 0f), new Vector2(20, 146), new Vector2(360, 28), new Vector2(0f, 0f));
 
         var end = UiFactory.CreateChild(canvas.Transform, "EndGameCanvas");
         end.AddComponent<RectLayout>().Stretch();
