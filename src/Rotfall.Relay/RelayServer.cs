@@ -30,6 +30,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     private readonly RelayLobby _lobby;
     private readonly MessageTable<RelaySession> _handlers;
     private readonly List<RelaySession> _holding = new();
+    private readonly WireWriter _streamBatch = new(2048);
     private RelayStats _lastStats = new();
     private long _nextStreamFlush;
     private long _receivedAt;
@@ -461,13 +462,26 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         var held = session.Held;
         if (session.Connected && held.Room is not null && held.Room == session.Room)
         {
+            // One message carries as many ticks as one sequenced packet takes: each message on the
+            // sequenced channel costs its own header, and a later one makes the transport drop an
+            // earlier one that comes late, so fewer, fuller messages lose less. Order is kept.
+            int max = session.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
+            var batch = _streamBatch;
+            batch.Reset();
             for (int i = 0; i < held.Count; i++)
             {
                 var span = held[i];
-                session.Peer.Send(span, Channels.Stream, DeliveryMethod.Sequenced);
-                _transportWork = true;
-                _stats.MessagesOut++;
-                _stats.BytesOut += span.Length;
+                if (batch.Length > 0 && batch.Length + span.Length - 1 > max)
+                {
+                    SendBatch(session, batch);
+                }
+
+                StreamMessage.AppendForward(batch, span);
+            }
+
+            if (batch.Length > 0)
+            {
+                SendBatch(session, batch);
             }
 
             long now = Now();
@@ -478,6 +492,15 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         }
 
         held.Clear();
+    }
+
+    private void SendBatch(RelaySession session, WireWriter batch)
+    {
+        session.Peer.Send(batch.WrittenSpan, Channels.Stream, DeliveryMethod.Sequenced);
+        _transportWork = true;
+        _stats.MessagesOut++;
+        _stats.BytesOut += batch.Length;
+        batch.Reset();
     }
 
     private void Send(RelaySession session, WireWriter w, bool sequenced = false)

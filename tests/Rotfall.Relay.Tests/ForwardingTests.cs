@@ -38,6 +38,12 @@ public class ForwardingTests
                 new StreamEntry(Views[player], new object?[] { true, "AK47", null }),
             }).WriteRequest(w), sequenced: true);
 
+        public void BigTick(int player, uint sequence, int valueBytes) =>
+            Clients[player].Send(w => new StreamMessage(0, sequence, new[]
+            {
+                new StreamEntry(Views[player], Enumerable.Repeat((byte)sequence, valueBytes).ToArray()),
+            }).WriteRequest(w), sequenced: true);
+
         public void Dispose() => H.Dispose();
     }
 
@@ -65,6 +71,48 @@ public class ForwardingTests
         Assert.Equal(new[] { (2, 1u), (2, 2u), (2, 3u), (3, 1u) }, d.All<StreamMessage>().Select(m => (m.Sender, m.Sequence)));
         room.H.Settle(50);
         Assert.Equal(4, d.All<StreamMessage>().Count);
+    }
+
+    public static TheoryData<int, int> Batches() => new()
+    {
+        // ticks held for one recipient, value bytes each (eight of 400 do not fit one packet)
+        { 5, 40 },
+        { 8, 400 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Batches))]
+    public void Held_ticks_go_as_few_messages_as_the_packet_size_allows_every_tick_in_order(int ticks, int valueBytes)
+    {
+        using var room = new Room(new RelayOptions { StreamFlushInterval = TimeSpan.FromMilliseconds(10) }, players: 3);
+        var c = room.Clients[2];
+        var expected = new List<(int, uint)>();
+        for (uint seq = 1; seq <= ticks; seq++)
+        {
+            int from = (int)seq % 2; // two senders interleaved
+            room.BigTick(from, seq, valueBytes);
+            expected.Add((from + 1, seq));
+            room.H.Until(() => room.H.Relay.Stats.StreamsIn == seq, "the tick is in"); // so the relay's order is known
+        }
+
+        room.Advance(TimeSpan.FromMilliseconds(10));
+        room.H.Until(() => c.All<StreamMessage>().Count == ticks, "the held ticks arrive");
+        room.H.Settle(50);
+
+        var ticksGot = c.All<StreamMessage>();
+        Assert.Equal(expected, ticksGot.Select(m => (m.Sender, m.Sequence)));
+        Assert.All(ticksGot, m => Assert.Equal(Enumerable.Repeat((byte)m.Sequence, valueBytes), m.Entries.Single().Bytes));
+        // A few hundred bytes go as one message; kilobytes split at the packet size, still far
+        // fewer messages than ticks (and none over the size, or the transport would not send it).
+        int messages = c.Count(MessageKind.StreamForward);
+        if (ticks * valueBytes < 500)
+        {
+            Assert.Equal(1, messages);
+        }
+        else
+        {
+            Assert.InRange(messages, 2, ticks / 2);
+        }
     }
 
     public static TheoryData<int, int, bool> Holds() => new()

@@ -74,8 +74,8 @@ public sealed class RawRelayClient : IDisposable
 
     public IReadOnlyList<ReceivedMessage> Received => _received;
 
-    /// <summary>Decoded messages of one type, in arrival order.</summary>
-    public List<T> All<T>() => _received.Select(m => m.Decode()).OfType<T>().ToList();
+    /// <summary>Decoded messages of one type, in arrival order (each tick of a batched stream forward on its own).</summary>
+    public List<T> All<T>() => _received.SelectMany(m => m.DecodeAll()).OfType<T>().ToList();
 
     public T? Last<T>() where T : class => All<T>().LastOrDefault();
 

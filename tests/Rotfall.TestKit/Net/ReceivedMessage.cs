@@ -6,7 +6,8 @@ namespace Rotfall.TestKit.Net;
 /// <summary>One message a raw test client received, decoded into the protocol's record types.</summary>
 public sealed record ReceivedMessage(MessageKind Kind, byte[] Payload, byte Channel)
 {
-    /// <summary>The decoded message, or null when it is a bare kind (e.g. LeftRoom).</summary>
+    /// <summary>The decoded message, or null when it is a bare kind (e.g. LeftRoom). A stream
+    /// forward that carries several ticks decodes to the list of them (see <see cref="DecodeAll"/>).</summary>
     public object? Decode()
     {
         var r = new WireReader(Payload.AsSpan(1));
@@ -27,7 +28,8 @@ public sealed record ReceivedMessage(MessageKind Kind, byte[] Payload, byte Chan
             MessageKind.Instantiated => Read(InstantiateMessage.TryRead(ref r, Kind, out var inst), inst, out result),
             MessageKind.Destroyed or MessageKind.OwnershipChanged => Read(ViewMessage.TryRead(ref r, Kind, out var view), view, out result),
             MessageKind.RpcForward => Read(RpcMessage.TryReadForward(ref r, out var rpc), rpc, out result),
-            MessageKind.StreamForward => Read(StreamMessage.TryReadForward(ref r, out var stream), stream, out result),
+            MessageKind.StreamForward => Read(StreamMessage.TryReadForwards(ref r, out var ticks),
+                ticks.Count == 1 ? ticks[0] : (object)ticks, out result),
             MessageKind.ViewIdsGranted => Read(SimpleMessage.TryReadViewIdsGranted(ref r, out int start, out int count),
                 new ViewIdGrant(start, count), out result),
             MessageKind.Refused => Read(RefusedMessage.TryRead(ref r, out var refused), refused, out result),
@@ -41,6 +43,15 @@ public sealed record ReceivedMessage(MessageKind Kind, byte[] Payload, byte Chan
 
         return result;
     }
+
+    /// <summary>Every message this one carries: each tick of a stream forward, otherwise the one
+    /// decoded message (none for a bare kind).</summary>
+    public IEnumerable<object> DecodeAll() => Decode() switch
+    {
+        null => Array.Empty<object>(),
+        List<StreamMessage> ticks => ticks,
+        var one => new[] { one },
+    };
 
     private static bool Read<T>(bool ok, T value, out object? result)
     {
