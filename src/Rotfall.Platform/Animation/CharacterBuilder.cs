@@ -29,7 +29,7 @@ public static class CharacterBuilder
         var hair = new Material("Hair", look.Hair) { Smoothness = 0.1f };
         var eyes = new Material("Eyes", look.Eyes)
         {
-            Smoothness = 0.6f, EmissionColor = look.Zombie ? look.Eyes : Color.Black,
+            Smoothness = 0.6f, EmissionColor = look.Ragged ? look.Eyes : Color.Black,
         };
         var wound = new Material("Wound", new Color(0.42f, 0.05f, 0.04f)) { Smoothness = 0.5f };
 
@@ -41,7 +41,7 @@ public static class CharacterBuilder
 
         var spine = Joint(rt, "Spine", hips, new Vector3(0, 0.07f, 0));
         Part("Torso", spine, new Vector3(0, 0.26f, 0), new Vector3(0.40f, 0.50f, 0.22f), shirt);
-        if (look.Zombie)
+        if (look.Ragged)
         {
             Part("Wound", spine, new Vector3(0.07f, 0.3f, 0.112f), new Vector3(0.13f, 0.11f, 0.01f), wound);
             Part("Tear", spine, new Vector3(-0.1f, 0.12f, 0.112f), new Vector3(0.12f, 0.08f, 0.01f), skin);
@@ -52,14 +52,14 @@ public static class CharacterBuilder
         Part("HeadBox", head, new Vector3(0, 0.15f, 0.01f), new Vector3(0.22f, 0.24f, 0.23f), skin);
         Part("LeftEye", head, new Vector3(-0.05f, 0.17f, 0.126f), new Vector3(0.045f, 0.035f, 0.02f), eyes);
         Part("RightEye", head, new Vector3(0.05f, 0.17f, 0.126f), new Vector3(0.045f, 0.035f, 0.02f), eyes);
-        Part("Mouth", head, new Vector3(0, 0.08f, 0.126f), new Vector3(0.08f, 0.015f, 0.01f), look.Zombie ? wound : hair);
+        Part("Mouth", head, new Vector3(0, 0.08f, 0.126f), new Vector3(0.08f, 0.015f, 0.01f), look.Ragged ? wound : hair);
         if (look.HasHair)
         {
             Part("HairTop", head, new Vector3(0, 0.265f, 0), new Vector3(0.235f, 0.05f, 0.245f), hair);
             Part("HairBack", head, new Vector3(0, 0.2f, -0.11f), new Vector3(0.235f, 0.13f, 0.04f), hair);
         }
 
-        var (leftUpperArm, leftLowerArm, leftHand) = Arm("Left", -1f, look.Zombie);
+        var (leftUpperArm, leftLowerArm, leftHand) = Arm("Left", -1f, look.Ragged);
         var (rightUpperArm, rightLowerArm, rightHand) = Arm("Right", 1f, false);
         var (leftUpperLeg, leftLowerLeg) = Leg("Left", -1f);
         var (rightUpperLeg, rightLowerLeg) = Leg("Right", 1f);

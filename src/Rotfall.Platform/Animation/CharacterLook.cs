@@ -14,7 +14,7 @@ public sealed record CharacterLook
     public bool HasHair { get; init; } = true;
 
     /// <summary>Torn clothes, wounds, a bare arm and glowing eyes.</summary>
-    public bool Zombie { get; init; }
+    public bool Ragged { get; init; }
 
     /// <summary>Standing height in metres (the rig is built for 1.8 m and scaled).</summary>
     public float Height { get; init; } = 1.8f;

@@ -15,7 +15,7 @@ public static class CharacterAnimations
     public static AnimatorController Human() => Build("Human", zombie: false);
 
     /// <summary>The controller a look plays by default: the zombie one for zombie looks.</summary>
-    public static AnimatorController For(CharacterLook look) => look.Zombie ? Zombie() : Human();
+    public static AnimatorController For(CharacterLook look) => look.Ragged ? Zombie() : Human();
 
     /// <summary>A box character of that look, with the look's default controller unless it is a still body.</summary>
     public static SceneObject Build(string name, CharacterLook look, bool withAnimator = true) =>

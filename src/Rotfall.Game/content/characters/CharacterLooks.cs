@@ -18,7 +18,7 @@ public static class CharacterLooks
     {
         Skin = new Color(0.48f, 0.62f, 0.42f), Shirt = new Color(0.36f, 0.30f, 0.24f), Pants = new Color(0.22f, 0.24f, 0.27f),
         Shoes = new Color(0.16f, 0.12f, 0.1f), Hair = new Color(0.14f, 0.14f, 0.1f), Eyes = new Color(0.95f, 0.12f, 0.08f),
-        Zombie = true,
+        Ragged = true,
     };
 
     public static CharacterLook ZombieBoss { get; } = Zombie1 with

@@ -159,20 +159,20 @@ public static class CharacterTemplates
         var arms = new SceneObject(rt, "FpsArms");
         arms.Transform.SetParent(camera, false);
         var skin = new Material("ArmSkin", look.Skin) { Smoothness = 0.15f };
-        var sleeve = new Material("ArmSleeve", look.Zombie ? look.Skin : look.Shirt) { Smoothness = 0.05f };
+        var sleeve = new Material("ArmSleeve", look.Ragged ? look.Skin : look.Shirt) { Smoothness = 0.05f };
         var cuff = new Material("ArmCuff", look.Shirt) { Smoothness = 0.05f };
         var wound = new Material("ArmWound", new Color(0.42f, 0.05f, 0.04f)) { Smoothness = 0.5f };
         foreach (var side in new[] { -1f, 1f })
         {
             // Low in the corners and pointing in a little, as if holding something in front of the chest.
-            var reach = look.Zombie ? 0.34f : 0.26f;
+            var reach = look.Ragged ? 0.34f : 0.26f;
             var arm = new SceneObject(rt, side < 0 ? "LeftArm" : "RightArm");
             arm.Transform.SetParent(arms.Transform, false);
             arm.Transform.LocalPosition = new Vector3(0.24f * side, -0.31f, 0.33f);
-            arm.Transform.LocalRotation = RotationUtil.Euler(look.Zombie ? -12f : -17f, -9f * side, 0f);
+            arm.Transform.LocalRotation = RotationUtil.Euler(look.Ragged ? -12f : -17f, -9f * side, 0f);
             Shapes.Box("Forearm", sleeve, new Vector3(0, 0, reach * 0.5f), new Vector3(0.058f, 0.058f, reach), arm.Transform);
             Shapes.Box("Hand", skin, new Vector3(0, 0.004f, reach + 0.04f), new Vector3(0.058f, 0.045f, 0.08f), arm.Transform);
-            if (look.Zombie)
+            if (look.Ragged)
             {
                 Shapes.Box("Claws", skin, new Vector3(0, -0.008f, reach + 0.1f), new Vector3(0.064f, 0.025f, 0.045f), arm.Transform);
                 Shapes.Box("TornCuff", cuff, new Vector3(0, 0, 0.03f), new Vector3(0.066f, 0.066f, 0.08f), arm.Transform);
