@@ -19,6 +19,10 @@ public sealed partial class AutomationDriver
     /// <summary>Near a goal that stands in the way (a car on its spot), stopping counts as arrived.</summary>
     public const float GotoBlockedReach = 4f;
 
+    /// <summary>A goal further above or below than this is not reached, however close on the map (the tram
+    /// station's button stands 36 m over the ground beside its tower).</summary>
+    public const float GotoHeightReach = 3f;
+
     private IEnumerable<AutomationWait?> Spawn(string entry)
     {
         if (!SpawnMenuEntries.All.Contains(entry))
@@ -85,16 +89,18 @@ public sealed partial class AutomationDriver
                     failure = $"no map marker or scene object named \"{name}\"";
                     return true;
                 }
-                var distance = GotoWalker.Flat(goal.Transform.Position - character.Transform.Position).Length();
+                var offset = goal.Transform.Position - character.Transform.Position;
+                var distance = GotoWalker.Flat(offset).Length();
+                var level = MathF.Abs(offset.Y) <= GotoHeightReach;
                 var dt = Now - last;
                 last = Now;
                 blockedFor = walker.Speed < 0.3f ? blockedFor + dt : 0;
                 // A goal that stands in the way (a car on its spot) stops the walk close by.
-                if (distance <= GotoReach || (distance <= GotoBlockedReach && blockedFor > 1.0)) return true;
+                if (level && (distance <= GotoReach || (distance <= GotoBlockedReach && blockedFor > 1.0))) return true;
                 if (Now - started > GotoTimeoutSeconds)
                 {
                     failure = string.Create(CultureInfo.InvariantCulture,
-                        $"did not reach \"{name}\" within {GotoTimeoutSeconds:0} s ({distance:0.0} m short)");
+                        $"did not reach \"{name}\" within {GotoTimeoutSeconds:0} s ({distance:0.0} m short, {offset.Y:0.0} m up)");
                     return true;
                 }
                 walker.Step(character, goal.Transform.Position);

@@ -58,7 +58,8 @@ public static class PlatformBuilder
         Solid("RailEast", m.Steel, new Vector3(half.X - 0.05f, half.Y + rail * 0.5f, 0), new Vector3(0.1f, rail, DeckSize.Z), t);
         Solid("ButtonPost", m.Dark, new Vector3(half.X - 0.6f, half.Y + 0.55f, half.Z - 0.6f), new Vector3(0.4f, 1.1f, 0.4f), t);
         var button = Look("PlatformButton", m.Red, new Vector3(half.X - 0.6f, half.Y + 1.15f, half.Z - 0.6f), new Vector3(0.3f, 0.1f, 0.3f), t);
-        var volume = Volume("PlatformButtonVolume", new Vector3(half.X - 1.2f, half.Y + 1f, half.Z - 1.2f), new Vector3(2.4f, 2f, 2.4f), t);
+        // The volume stops at the post, well inside the railings: someone outside them must not send the deck away.
+        var volume = Volume("PlatformButtonVolume", new Vector3(half.X - 1.45f, half.Y + 1f, half.Z - 1.45f), new Vector3(1.9f, 2f, 1.9f), t);
         volume.AddComponent(new MovingPlatformButton { movingPlatform = platform });
         Volume(RideZoneName, new Vector3(0, half.Y + 1f, 0), new Vector3(DeckSize.X - 0.2f, 2f, DeckSize.Z - 0.2f), t)
             .AddComponent(new Rotfall.Game.Level.Riding.RideZone());

@@ -23,7 +23,8 @@ public sealed class CallHeliButton : SwitchVolume
     /// <summary>Whether a game is running now (the flow answers; without one nobody can call).</summary>
     public Func<bool> gameRunning = () => false;
 
-    protected override bool Takes(string avatarTag) => IsHuman(avatarTag);
+    // Once the helicopter is on its way the call is spent; the button would only invite a press that does nothing.
+    protected override bool Takes(string avatarTag) => IsHuman(avatarTag) && (Heli == null || !Heli.ActiveSelf);
 
     protected override SceneObject? HudButton(GuiManager gui) => gui.call_heli_button;
 

@@ -52,6 +52,21 @@ public sealed class PlatformTests
     }
 
     [Fact]
+    public void The_deck_button_is_offered_on_the_deck_and_not_through_the_railing()
+    {
+        using var rig = new EscapeRig();
+        var clients = rig.Start("tram-deck", "Ann", "Bob");
+        var ann = clients[0];
+
+        // Just outside the north railing, beside the button's post.
+        rig.Stand(ann, EscapeRig.TramStart + new Vector3(2.2f, -0.3f, 3.4f));
+        Assert.False(EscapeRig.ActionShown(ann));
+        // On the deck next to the post.
+        rig.Stand(ann, EscapeRig.TramStart + new Vector3(1.6f, 0.3f, 1.6f));
+        Assert.True(EscapeRig.ActionShown(ann));
+    }
+
+    [Fact]
     public void A_second_press_during_a_trip_changes_nothing_and_a_zombie_gets_no_button()
     {
         using var rig = new EscapeRig();

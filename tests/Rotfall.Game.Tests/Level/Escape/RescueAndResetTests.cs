@@ -70,6 +70,8 @@ public sealed class RescueAndResetTests
         rig.Stand(human, EscapeRig.CallPoint);
         EscapeRig.PressAction(human, call: true);
         rig.Until(() => clients.All(c => c.Do(() => EscapeRig.Heli(c).SceneObject.ActiveSelf)), "the helicopter is active everywhere", 1f);
+        rig.Step(2);
+        Assert.False(EscapeRig.ActionShown(human, call: true), "the call button stays after the helicopter was called");
 
         var red = clients.ToDictionary(c => c, _ => false);
         var landedAt = -1f;
