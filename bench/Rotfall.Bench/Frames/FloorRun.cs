@@ -135,7 +135,7 @@ internal static unsafe class FloorRun
             for (var i = 0; i < mesh.VertexCount; i++)
             {
                 target.Positions.Add(Vector3.Transform(mesh.Vertices[i], matrix));
-                target.Normals.Add(Vector3.Normalize(Vector3.TransformNormal(i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY, matrix)));
+                target.Normals.Add(Vector3.Normalize(Vector3.TransformNormal(i < mesh.Normals.Length ? mesh.Normals[i] : VectorUtil.Up, matrix)));
                 var c = i < mesh.Colors.Length ? mesh.Colors[i] * tint : tint;
                 target.Colors.Add(c.ToBytes());
             }

@@ -169,7 +169,7 @@ public static class ClientReceive
         private static void Walk(SceneObject avatar, float t)
         {
             avatar.Transform.Position = new Vector3(MathF.Sin(t) * 5, 0, MathF.Cos(t * 0.7f) * 5);
-            avatar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t);
+            avatar.Transform.Rotation = Quaternion.CreateFromAxisAngle(VectorUtil.Up, t);
             var body = avatar.GetComponent<BenchCharacter>()!;
             body.Speed = 3 + MathF.Sin(t);
             body.Crouching = (int)t % 3 == 0;

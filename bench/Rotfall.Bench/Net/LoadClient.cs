@@ -1,3 +1,4 @@
+using Rotfall.Platform.Core;
 using System.Diagnostics;
 using System.Net;
 using System.Numerics;
@@ -95,7 +96,7 @@ internal sealed class LoadClient : IDisposable
     {
         uint seq = ++_sequence;
         var pose = new Vector3(MathF.Sin(t), 0, MathF.Cos(t) * 5);
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t);
+        var turn = Quaternion.CreateFromAxisAngle(VectorUtil.Up, t);
         string stamp = Stamp();
         Send(w => new StreamMessage(0, seq, new[]
         {

@@ -91,7 +91,7 @@ public sealed class ArmoryPage : Component
     protected override void Update()
     {
         if (turntable == null || page == null || !page.ActiveSelf) return;
-        turntable.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesPerSecond * MathF.PI / 180f * Runtime.Clock.DeltaTime);
+        turntable.LocalRotation *= Quaternion.CreateFromAxisAngle(VectorUtil.Up, degreesPerSecond * MathF.PI / 180f * Runtime.Clock.DeltaTime);
     }
 
     private void Show(string camo)

@@ -165,7 +165,7 @@ public sealed partial class WeaponManager
         var b = spread > 0f ? Rand.Range(-spread, spread) : 0f;
         var camera = AimCamera;
         if (camera != null) return camera.ViewportPointToRay(new Vector2(0.5f + a, 0.5f + b));
-        return new Ray(Transform.Position + Vector3.UnitY * 1.6f, Transform.Forward);
+        return new Ray(Transform.Position + VectorUtil.Up * 1.6f, Transform.Forward);
     }
 
     /// <summary>Casts one aim ray; the hit (if any) is what it stopped at, never the shooter himself.</summary>

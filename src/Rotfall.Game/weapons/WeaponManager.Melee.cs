@@ -135,7 +135,7 @@ public sealed partial class WeaponManager
         }
         else
         {
-            centre = Transform.Position + Vector3.UnitY + Transform.Forward * 0.15f;
+            centre = Transform.Position + VectorUtil.Up + Transform.Forward * 0.15f;
             radius = 0.55f;
         }
         Physics.OverlapSphere(centre, radius, _overlaps, Physics.AllLayers, TriggerQuery.Ignore);

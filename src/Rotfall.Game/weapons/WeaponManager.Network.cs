@@ -94,8 +94,8 @@ public sealed partial class WeaponManager : IStreamObserver
         }
         var template = type != SurfaceHit ? blood_particle : hit_particle;
         if (template == null) return;
-        var forward = normal.LengthSquared() > 1e-8f ? Vector3.Normalize(normal) : Vector3.UnitY;
-        template.Instantiate(pos, RotationUtil.LookRotation(forward, Vector3.UnitY));
+        var forward = normal.LengthSquared() > 1e-8f ? Vector3.Normalize(normal) : VectorUtil.Up;
+        template.Instantiate(pos, RotationUtil.LookRotation(forward, VectorUtil.Up));
         HitEffects++;
     }
 

@@ -89,7 +89,7 @@ public sealed partial class WeaponManager
         var rotation = RotationUtil.ToEuler(Transform.Rotation);
         var camera = AimCamera;
         if (camera != null) rotation = RotationUtil.ToEuler(camera.Transform.Rotation);
-        var position = grenade_point != null ? grenade_point.Position : Transform.Position + Vector3.UnitY * 1.5f + Transform.Forward * 0.5f;
+        var position = grenade_point != null ? grenade_point.Position : Transform.Position + VectorUtil.Up * 1.5f + Transform.Forward * 0.5f;
         var curWeapon = held.Name;
         var nick = Network.LocalPlayer.NickName;
         var name = LocalPlayerName;

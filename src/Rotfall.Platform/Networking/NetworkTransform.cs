@@ -112,7 +112,7 @@ public sealed class NetworkTransform : Component, IStreamObserver
         bool hasPosition = (header & HasPosition) != 0, hasRotation = (header & HasRotation) != 0, hasScale = (header & HasScale) != 0;
         var rawPosition = hasPosition ? stream.ReadVector3() : Vector3.Zero;
         var rawRotation = !hasRotation ? Quaternion.Identity
-            : (header & YawOnly) != 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, (stream.ReadByte() | (stream.ReadByte() << 8)) * (MathF.Tau / 65536f))
+            : (header & YawOnly) != 0 ? Quaternion.CreateFromAxisAngle(VectorUtil.Up, (stream.ReadByte() | (stream.ReadByte() << 8)) * (MathF.Tau / 65536f))
             : stream.ReadRotation();
         var rawScale = hasScale ? stream.ReadVector3() : Vector3.One;
         if (!stream.IsValid)

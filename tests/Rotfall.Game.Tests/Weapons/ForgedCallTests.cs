@@ -91,8 +91,8 @@ public sealed class ForgedCallTests
             (bobView, "TakeDamage", new object?[] { float.NaN, "Eve", "MyPlayer1(Clone)" }),
             (eve.View, "GrenadeThrow", new object?[] { Vector3.Zero, Vector3.Zero, "Eve", "x", "Nuke" }),
             (eve.View, "ThirdPersonMuzzleFlash", new object?[] { "Nuke" }),
-            (eve.View, "ParticleHit", new object?[] { new Vector3(float.NaN, 0, 0), Vector3.UnitY, 1 }),
-            (annView, "ParticleHit", new object?[] { Vector3.Zero, Vector3.UnitY, 1 }),                 // not Eve's view
+            (eve.View, "ParticleHit", new object?[] { new Vector3(float.NaN, 0, 0), VectorUtil.Up, 1 }),
+            (annView, "ParticleHit", new object?[] { Vector3.Zero, VectorUtil.Up, 1 }),                 // not Eve's view
             (annView, "RPGShoot", new object?[] { Vector3.Zero, Vector3.Zero, "Ann", "MyPlayer1(Clone)" }),
             (eve.View, "RPGShoot", new object?[] { new Vector3(0, float.PositiveInfinity, 0), Vector3.Zero, "Eve", "x" }),
         };

@@ -15,7 +15,7 @@ public class CompactTickTests
     {
         { "identity", Quaternion.Identity },
         { "negated identity", new Quaternion(0, 0, 0, -1) },
-        { "yaw 1 rad", Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f) },
+        { "yaw 1 rad", Quaternion.CreateFromAxisAngle(VectorUtil.Up, 1f) },
         { "half turn about x", Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI) },
         { "two equal largest", Quaternion.Normalize(new Quaternion(0.5f, 0.5f, 0.5f, 0.5f)) },
         { "oblique", Quaternion.CreateFromYawPitchRoll(2.1f, -0.7f, 0.3f) },
@@ -32,7 +32,7 @@ public class CompactTickTests
         var r = new WireReader(w.WrittenSpan);
         Assert.True(PackedRotation.TryRead(ref r, out var back) && r.AtEnd);
         var unit = Quaternion.Normalize(q);
-        foreach (var v in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ })
+        foreach (var v in new[] { Vector3.UnitX, VectorUtil.Up, Vector3.UnitZ })
         {
             float error = Vector3.Distance(Vector3.Transform(v, unit), Vector3.Transform(v, back));
             Assert.True(error < 2.5e-4f, $"{name}: {v} turned {error} off"); // about 0.01°
@@ -158,7 +158,7 @@ public class CompactTickTests
         gait.Speed = 4.5f;
         gait.Crouching = true;
         mine.Transform.Position = new Vector3(3, 0.5f, -2);
-        mine.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f);
+        mine.Transform.Rotation = Quaternion.CreateFromAxisAngle(VectorUtil.Up, 2f);
         rig.StepUntil(() => Vector3.Distance(copy.Transform.Position, mine.Transform.Position) < 1e-4f, "the copy reaches the walker");
         var seen = copy.GetComponent<Gait>()!;
         Assert.Equal((4.5f, false, true), (seen.Speed, seen.Grounded, seen.Crouching));

@@ -16,7 +16,7 @@ public sealed class EjectedCase : Component
     {
         // Spawned turned like the view: out to the right, a little up and back, with some scatter between shots.
         var r = Runtime.Random;
-        _velocity = Transform.Right * (1.4f + r.Range(0f, 0.8f)) + Vector3.UnitY * (1.0f + r.Range(0f, 0.6f))
+        _velocity = Transform.Right * (1.4f + r.Range(0f, 0.8f)) + VectorUtil.Up * (1.0f + r.Range(0f, 0.6f))
             - Transform.Forward * (0.2f + r.Range(0f, 0.3f));
     }
 

@@ -29,7 +29,7 @@ public sealed class FallingBomb : Component
         _speed += Gravity * dt;
         var step = _speed * dt;
         var p = Transform.Position;
-        var landed = Physics.Raycast(p, -Vector3.UnitY, out var hit, step + 0.3f);
+        var landed = Physics.Raycast(p, -VectorUtil.Up, out var hit, step + 0.3f);
         if (landed || _falling >= MaxFall)
         {
             Burst = true;

@@ -83,7 +83,7 @@ public sealed class RidingAndLookTests
         {
             var copy = RideRig.CopyOf(bob, ann);
             var spine = copy.GetComponent<Rig>()![Bone.Spine]!;
-            var up = Vector3.Transform(Vector3.UnitY, spine.Rotation);
+            var up = Vector3.Transform(VectorUtil.Up, spine.Rotation);
             return (copy.GetComponent<V_LookSync>()!.BendPerBone, Vector3.Dot(up, copy.Transform.Forward));
         });
         Assert.Equal(pitch, bend, 0);
