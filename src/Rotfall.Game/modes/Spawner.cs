@@ -50,5 +50,5 @@ public sealed class Spawner : Component
         }
     }
 
-    public static int CountEnemies() => SceneObject.FindAllWithTag(Tags.Enemy).Length;
+    public static int CountEnemies() => SceneObject.CountWithTag(Tags.Enemy);
 }

@@ -263,7 +263,7 @@ public sealed class ZombieModeManager : NetworkCallbacksBehaviour
     /// Humans still standing: everything tagged "Player", so a human driving a car (his character is gone while he
     /// drives, the occupied car carries the tag) still counts.
     /// </summary>
-    public static int CountHumans() => SceneObject.FindAllWithTag(Tags.Player).Length;
+    public static int CountHumans() => SceneObject.CountWithTag(Tags.Player);
 
     private static bool EscapeEnded() => ZombieEscapeManager.Instance is { State: FlowState.Ended };
 

@@ -233,6 +233,28 @@ public sealed class Runtime : IDisposable
 
     internal SceneObject[] FindAllByTag(string tag) => AllObjects(false).Where(o => o.Tag == tag).ToArray();
 
+    private readonly Stack<Transform> _countStack = new();
+
+    /// <summary>How many active objects carry the tag: the same walk as <see cref="FindAllByTag"/> without
+    /// building an array, for checks that run every frame.</summary>
+    internal int CountByTag(string tag)
+    {
+        var stack = _countStack;
+        stack.Clear();
+        for (var i = _roots.Count - 1; i >= 0; i--) stack.Push(_roots[i].Transform);
+        var count = 0;
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            var o = t.SceneObject;
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            if (o.Tag == tag) count++;
+            for (var i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
+        }
+
+        return count;
+    }
+
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
         foreach (var o in AllObjects(includeInactive))

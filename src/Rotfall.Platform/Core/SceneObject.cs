@@ -172,6 +172,9 @@ public sealed class SceneObject
 
     public static SceneObject[] FindAllWithTag(string tag) => Runtime.Current.FindAllByTag(tag);
 
+    /// <summary>How many active objects carry the tag (no array built).</summary>
+    public static int CountWithTag(string tag) => Runtime.Current.CountByTag(tag);
+
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
         Runtime.Current.FindObjectOfType<T>(includeInactive);
 

@@ -63,41 +63,15 @@ public sealed class GoblinRig : IDisposable
         client.AddCallbackTarget(new LoadMatchOnJoin(client));
     }
 
-    public static MapDescription BuildField(Runtime rt)
+    public static MapDescription BuildField(Runtime rt) => MatchWorld.FlatMap(rt, 30f, turnSpawns: false, markers =>
     {
-        var ground = new SceneObject(rt, "Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent(new BoxCollider { Size = new Vector3(60, 1, 60) });
-        var markers = new SceneObject(rt, MapDescription.MarkersName);
         foreach (var p in SpawnerPositions)
         {
             var m = new SceneObject(rt, "EnemySpawnPoint");
             m.Transform.SetParent(markers.Transform, false);
             m.Transform.Position = p;
         }
-        var points = new SceneObject(rt, MapDescription.SpawnPointsName);
-        var spawns = new List<Transform>();
-        foreach (var p in MatchWorld.SpawnPositions)
-        {
-            var s = new SceneObject(rt, MapDescription.SpawnPointName);
-            s.Transform.SetParent(points.Transform, false);
-            s.Transform.Position = p;
-            spawns.Add(s.Transform);
-        }
-        var cam = new SceneObject(rt, MapDescription.SceneCameraName);
-        cam.Transform.Position = new Vector3(0, 40, -40);
-        cam.AddComponent(new Camera());
-        return new MapDescription
-        {
-            Root = ground,
-            SpawnPoints = spawns,
-            SceneCamera = cam,
-            LevelObjects = new SceneObject(rt, MapDescription.LevelObjectsName),
-            Markers = markers,
-            Bounds = Bounds.FromMinMax(new Vector3(-30, -1, -30), new Vector3(30, 20, 30)),
-            Ground = new TerrainGrid(-30, -30, 60, 2, 2, (_, _) => 0f),
-        };
-    }
+    });
 
     /// <summary>Clients in one room of <paramref name="mode"/>, all in the match scene.</summary>
     public NetTestClient[] Room(string room, string mode, params string[] names)

@@ -56,12 +56,17 @@ public sealed class MatchWorld : IDisposable
         match.Register(runtime, "Match", 4);
     }
 
-    public static MapDescription BuildFlatMap(Runtime rt)
+    public static MapDescription BuildFlatMap(Runtime rt) => FlatMap(rt, 100f, turnSpawns: true);
+
+    /// <summary>A flat square map of the given half size with <see cref="SpawnPositions"/> as its spawn points
+    /// (each turned a quarter further when asked) and whatever markers the caller places.</summary>
+    public static MapDescription FlatMap(Runtime rt, float half, bool turnSpawns, Action<SceneObject>? placeMarkers = null)
     {
         var ground = new SceneObject(rt, "Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent(new BoxCollider { Size = new Vector3(200, 1, 200) });
+        ground.AddComponent(new BoxCollider { Size = new Vector3(2 * half, 1, 2 * half) });
         var markers = new SceneObject(rt, MapDescription.MarkersName);
+        placeMarkers?.Invoke(markers);
         var points = new SceneObject(rt, MapDescription.SpawnPointsName);
         var spawns = new List<Transform>();
         for (var i = 0; i < SpawnPositions.Length; i++)
@@ -69,7 +74,7 @@ public sealed class MatchWorld : IDisposable
             var p = new SceneObject(rt, MapDescription.SpawnPointName);
             p.Transform.SetParent(points.Transform, false);
             p.Transform.Position = SpawnPositions[i];
-            p.Transform.Rotation = RotationUtil.Euler(0, i * 90f, 0);
+            if (turnSpawns) p.Transform.Rotation = RotationUtil.Euler(0, i * 90f, 0);
             spawns.Add(p.Transform);
         }
         var cam = new SceneObject(rt, MapDescription.SceneCameraName);
@@ -82,8 +87,8 @@ public sealed class MatchWorld : IDisposable
             SceneCamera = cam,
             LevelObjects = new SceneObject(rt, MapDescription.LevelObjectsName),
             Markers = markers,
-            Bounds = Bounds.FromMinMax(new Vector3(-100, -1, -100), new Vector3(100, 20, 100)),
-            Ground = new TerrainGrid(-100, -100, 200, 2, 2, (_, _) => 0f),
+            Bounds = Bounds.FromMinMax(new Vector3(-half, -1, -half), new Vector3(half, 20, half)),
+            Ground = new TerrainGrid(-half, -half, 2 * half, 2, 2, (_, _) => 0f),
         };
     }
 

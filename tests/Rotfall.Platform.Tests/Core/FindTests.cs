@@ -26,6 +26,10 @@ public class FindTests
         Assert.Same(keys, canvas.Transform.Find("CarKeys")!.SceneObject);
         Assert.Same(canvas, SceneObject.FindWithTag("PlayerCanvas"));
         Assert.Equal(new[] { other, other2 }, SceneObject.FindAllWithTag("ZombiePlayer"));
+        Assert.Equal(2, SceneObject.CountWithTag("ZombiePlayer"));
+        keys.Tag = "ZombiePlayer"; // inactive: not counted
+        Assert.Equal(2, SceneObject.CountWithTag("ZombiePlayer"));
+        keys.Tag = "Untagged";
         Assert.Single(SceneObject.FindObjectsOfType<Marker>());
         Assert.Equal(2, SceneObject.FindObjectsOfType<Marker>(includeInactive: true).Length);
         Assert.Null(canvas.GetComponentInChildren<Marker>());
@@ -35,6 +39,7 @@ public class FindTests
 
         SceneObject.DestroyImmediate(other);
         Assert.Equal(new[] { other2 }, SceneObject.FindAllWithTag("ZombiePlayer"));
+        Assert.Equal(1, SceneObject.CountWithTag("ZombiePlayer"));
         Assert.True(other == null);
     }
 }

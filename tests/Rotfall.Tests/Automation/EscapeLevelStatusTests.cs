@@ -16,12 +16,7 @@ public sealed class EscapeLevelStatusTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private static JsonObject Status(NetTestClient c) => c.Do(() =>
-    {
-        var line = new JsonObject();
-        GameStatus.Contribute(c.Runtime, line);
-        return line;
-    });
+    private static JsonObject Status(NetTestClient c) => StatusLine.Of(c);
 
     [Fact]
     public void The_park_has_the_escape_level_at_rest_and_the_action_step_at_the_tram_button_sends_the_platform()

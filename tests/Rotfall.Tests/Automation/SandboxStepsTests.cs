@@ -28,12 +28,7 @@ public sealed class SandboxStepsTests : IDisposable
         return (c, driver!);
     }
 
-    private static JsonObject Status(NetTestClient c) => c.Do(() =>
-    {
-        var line = new JsonObject();
-        GameStatus.Contribute(c.Runtime, line);
-        return line;
-    });
+    private static JsonObject Status(NetTestClient c) => StatusLine.Of(c);
 
     [Fact]
     public void A_player_walks_to_a_bonus_point_spawns_props_from_the_menu_and_the_status_lists_them()

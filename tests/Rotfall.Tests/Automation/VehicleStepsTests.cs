@@ -13,12 +13,7 @@ public sealed class VehicleStepsTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private static JsonObject Status(NetTestClient c) => c.Do(() =>
-    {
-        var line = new JsonObject();
-        GameStatus.Contribute(c.Runtime, line);
-        return line;
-    });
+    private static JsonObject Status(NetTestClient c) => StatusLine.Of(c);
 
     [Fact]
     public void A_player_enters_a_spawned_car_drives_it_and_gets_out_and_the_status_follows()
