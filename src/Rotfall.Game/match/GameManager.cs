@@ -64,8 +64,13 @@ public sealed class GameManager : NetworkCallbacksBehaviour
         if (player != null) Network.Destroy(player);
         var hud = SceneObject.FindWithTag(Tags.PlayerCanvas);
         if (hud != null) Destroy(hud);
-        StartSequence(SpawnPlayer(0f));
+        // Two spawns asked before the first has run (a late joiner's start meeting a game start) make one
+        // character and one HUD, not two of each.
+        StopSequence(_firstSpawn);
+        _firstSpawn = StartSequence(SpawnPlayer(0f));
     }
+
+    private Sequence? _firstSpawn;
 
     public IEnumerator SpawnPlayer(float respawnTime)
     {

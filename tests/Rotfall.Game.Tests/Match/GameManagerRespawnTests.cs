@@ -56,6 +56,18 @@ public sealed class GameManagerRespawnTests
     }
 
     [Fact]
+    public void TwoFirstSpawnsAskedInOneFrameMakeOneCharacterAndOneHud()
+    {
+        using var w = new MatchWorld();
+        w.SpawnedCharacter();
+        w.Manager.FirstTimeSpawnPlayer();
+        w.Manager.FirstTimeSpawnPlayer();
+        w.Step(3);
+        Assert.Single(SceneObject.FindAllWithTag("PlayerCanvas"));
+        Assert.Single(SceneObject.FindAllWithTag("Player"));
+    }
+
+    [Fact]
     public void AZombiesFirstDeathLeavesNoBodyAndLaterDeathsLeaveOneWhereItFell()
     {
         using var w = new MatchWorld();
