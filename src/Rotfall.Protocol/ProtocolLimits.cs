@@ -4,7 +4,7 @@ namespace Rotfall.Protocol;
 public static class ProtocolLimits
 {
     /// <summary>Bumped whenever the wire format changes; peers of another protocol are refused.</summary>
-    public const byte ProtocolVersion = 2;
+    public const byte ProtocolVersion = 3;
 
     /// <summary>Largest message a peer may send (payload after the transport's framing).</summary>
     public const int MaxMessageBytes = 64 * 1024;

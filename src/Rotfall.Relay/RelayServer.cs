@@ -29,10 +29,10 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
     private readonly RelayStats _stats = new();
     private readonly RelayLobby _lobby;
     private readonly MessageTable<RelaySession> _handlers;
-    private readonly List<RelaySession> _holding = new();
+    /// <summary>Recipients holding stream forwards, in the order their first one came.</summary>
+    private readonly Queue<RelaySession> _holding = new();
     private readonly WireWriter _streamBatch = new(2048);
     private RelayStats _lastStats = new();
-    private long _nextStreamFlush;
     private long _receivedAt;
     private readonly LatencyHistogram _otherHandOff = new();
     private readonly LatencyHistogram _streamHandOff = new();
@@ -137,7 +137,6 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         }
 
         _lastLobbyFlush = Now();
-        _nextStreamFlush = Now();
         _lastStatsLine = Now();
         _transportLog ??= TransportLog.Attach(line => _warningLog.Write("transport", $"transport {line}"));
         Log($"listening on {bindAddress}:{Port}");
@@ -194,24 +193,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
 
         _net.PollEvents();
         long now = Now();
-        bool flushed = false;
-        if (_holding.Count > 0 && now >= _nextStreamFlush)
-        {
-            FlushStreams();
-            flushed = true;
-        }
-
-        if (now >= _nextStreamFlush)
-        {
-            // Stepped, not restarted, so the flushes keep their pace; a long stall does not
-            // make them run back to back.
-            long interval = Math.Max(1, Ticks(Options.StreamFlushInterval));
-            _nextStreamFlush += interval;
-            if (_nextStreamFlush <= now)
-            {
-                _nextStreamFlush = now + interval;
-            }
-        }
+        bool flushed = FlushDueStreams(now);
 
         if (_lobby.HasChanges && now - _lastLobbyFlush >= Ticks(Options.LobbyUpdateInterval))
         {
@@ -246,7 +228,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         long due = now + Ticks(IdleWait);
         if (_holding.Count > 0)
         {
-            due = Math.Min(due, _nextStreamFlush);
+            due = Math.Min(due, StreamDue(_holding.Peek()));
         }
 
         if (_transportWork)
@@ -435,7 +417,7 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         if (!to.Held.Listed)
         {
             to.Held.Listed = true;
-            _holding.Add(to);
+            _holding.Enqueue(to);
         }
 
         to.Held.Add(to.Room, message.WrittenSpan, _receivedAt);
@@ -445,16 +427,29 @@ public sealed class RelayServer : IDisposable, IRelayOutbox
         }
     }
 
-    /// <summary>Hands every held stream forward to the transport, each recipient's together.</summary>
-    private void FlushStreams()
+    /// <summary>When a recipient's held forwards go: <see cref="RelayOptions.StreamFlushInterval"/> after
+    /// the first of them came. Clients tick on a common grid, so that window gathers most of what the
+    /// others sent in the same tick.</summary>
+    private long StreamDue(RelaySession session) =>
+        session.Held.Count == 0 ? 0 : session.Held.ReceivedAt(0) + Math.Max(1, Ticks(Options.StreamFlushInterval));
+
+    /// <summary>Hands over the held forwards of every recipient whose window has closed, each
+    /// recipient's together; true when anything went.</summary>
+    private bool FlushDueStreams(long now)
     {
-        foreach (var session in _holding)
+        bool any = false;
+        while (_holding.Count > 0 && StreamDue(_holding.Peek()) <= now)
         {
-            HandOver(session);
+            var session = _holding.Dequeue();
             session.Held.Listed = false;
+            if (session.Held.Count > 0)
+            {
+                HandOver(session);
+                any = true;
+            }
         }
 
-        _holding.Clear();
+        return any;
     }
 
     private void HandOver(RelaySession session)

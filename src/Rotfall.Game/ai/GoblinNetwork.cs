@@ -90,24 +90,37 @@ public sealed class GoblinNetwork : Component, IStreamObserver
         if (_agent != null) _agent.Enabled = false;
     }
 
+    private string _sentTarget = "";
+    private int _targetRepeats;
+    private const int TargetRepeats = 3;
+
     public void OnNetworkSerialize(NetworkStream stream, NetworkMessageInfo info)
     {
         if (stream.IsWriting)
         {
-            stream.SendNext(_damage?._health ?? 0f);
-            stream.SendNext(_damage?.dead ?? false);
-            stream.SendNext(_animator?.GetBool("Moving") ?? false);
-            stream.SendNext(_animator?.GetBool("Running") ?? false);
-            stream.SendNext(_animator?.GetBool("attack") ?? false);
-            stream.SendNext(TargetName);
+            // The target's name goes when it changes (a few ticks over, against loss) and on refresh ticks.
+            if (TargetName != _sentTarget)
+            {
+                _sentTarget = TargetName;
+                _targetRepeats = TargetRepeats;
+            }
+            bool withTarget = stream.Refresh || _targetRepeats > 0;
+            if (_targetRepeats > 0) _targetRepeats--;
+            stream.WriteFloat(_damage?._health ?? 0f);
+            stream.WriteBool(_damage?.dead ?? false);
+            stream.WriteBool(_animator?.GetBool("Moving") ?? false);
+            stream.WriteBool(_animator?.GetBool("Running") ?? false);
+            stream.WriteBool(_animator?.GetBool("attack") ?? false);
+            stream.WriteBool(withTarget);
+            if (withTarget) stream.WriteString(TargetName);
             return;
         }
-        // A tick of the wrong shape is dropped whole.
-        if (stream.ReceiveNext() is not float hp || stream.ReceiveNext() is not bool dead || stream.ReceiveNext() is not bool moving
-            || stream.ReceiveNext() is not bool running || stream.ReceiveNext() is not bool attack || stream.ReceiveNext() is not string target)
-            return;
-        if (!float.IsFinite(hp)) return;
-        TargetName = target.Length <= 64 ? target : "";
+        // A tick that does not read whole is dropped whole.
+        var hp = stream.ReadFloat();
+        bool dead = stream.ReadBool(), moving = stream.ReadBool(), running = stream.ReadBool(), attack = stream.ReadBool();
+        var target = stream.ReadBool() ? stream.ReadString() ?? "" : null;
+        if (!stream.IsValid) return;
+        if (target != null) TargetName = target.Length <= 64 ? target : "";
         if (_damage != null && !_damage.dead)
         {
             var was = _damage._health;

@@ -227,15 +227,15 @@ public sealed class Ladder : NetworkBehaviour, IStreamObserver, ITriggerEnterHan
     {
         if (stream.IsWriting)
         {
-            stream.SendNext(_animator?.Speed ?? 1f);
-            stream.SendNext(_animator?.GetBool("climbing") ?? onLadder);
+            // The climb's playback speed is 0 (frozen on the rungs) or 1 here: one bit says which.
+            stream.WriteBool((_animator?.Speed ?? 1f) > 0.5f);
+            stream.WriteBool(_animator?.GetBool("climbing") ?? onLadder);
             return;
         }
-        var speed = stream.ReceiveNext();
-        var climbing = stream.ReceiveNext();
-        if (_animator == null) return;
-        // A playback speed is 0 (frozen) or 1 here; anything else from the wire is cut to that range.
-        if (speed is float s && float.IsFinite(s)) _animator.Speed = Math.Clamp(s, 0f, 1f);
-        if (climbing is bool c) _animator.SetBool("climbing", c);
+        bool playing = stream.ReadBool();
+        bool climbing = stream.ReadBool();
+        if (_animator == null || !stream.IsValid) return;
+        _animator.Speed = playing ? 1f : 0f;
+        _animator.SetBool("climbing", climbing);
     }
 }

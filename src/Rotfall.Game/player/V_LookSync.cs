@@ -93,12 +93,16 @@ public sealed class V_LookSync : NetworkBehaviour, IStreamObserver
     {
         if (stream.IsWriting)
         {
-            stream.SendNext(player_controller?.V_LookAngle ?? 0f);
-            stream.SendNext(player_controller?.aimingWeightControl ?? 0f);
+            // The pitch to about a tenth of a degree, the aiming weight in 256 steps.
+            stream.WriteHalf(player_controller?.V_LookAngle ?? 0f);
+            stream.WriteByte((byte)MathF.Round(Math.Clamp(player_controller?.aimingWeightControl ?? 0f, 0f, 1f) * 255f));
             return;
         }
         // Only finite numbers in range move the spine; anything else keeps the last good value.
-        if (stream.ReceiveNext() is float angle && float.IsFinite(angle)) v_look_angel_network = Math.Clamp(angle, -MaxPitch, MaxPitch);
-        if (stream.ReceiveNext() is float weight && float.IsFinite(weight)) aimingWeightControl_network = Math.Clamp(weight, 0f, 1f);
+        var angle = stream.ReadHalf();
+        var weight = stream.ReadByte() / 255f;
+        if (!stream.IsValid) return;
+        v_look_angel_network = Math.Clamp(angle, -MaxPitch, MaxPitch);
+        aimingWeightControl_network = weight;
     }
 }

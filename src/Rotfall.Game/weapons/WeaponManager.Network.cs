@@ -14,23 +14,48 @@ public sealed partial class WeaponManager : IStreamObserver
     /// <summary>Stream values and calls naming a weapon this template does not carry (a newer or forged peer).</summary>
     public int UnknownWeaponNames { get; private set; }
 
+    // The held weapon's name and camouflage go when they change (and a few ticks after, streams being
+    // unreliable) and on the stream's refresh ticks; in between a tick carries two bits.
+    private string? _sentWeapon;
+    private string? _sentCamo;
+    private int _weaponRepeats;
+    private const int WeaponRepeats = 3;
+
     public void OnNetworkSerialize(NetworkStream stream, NetworkMessageInfo info)
     {
         if (stream.IsWriting)
         {
             var held = HeldWeapon;
-            stream.SendNext(attack);
-            stream.SendNext(held?.Name ?? "");
-            stream.SendNext(held?.GetComponent<WeaponCamo>()?.curCamo);
+            var name = held?.Name ?? "";
+            var camo = held?.GetComponent<WeaponCamo>()?.curCamo;
+            if (name != _sentWeapon || camo != _sentCamo)
+            {
+                _sentWeapon = name;
+                _sentCamo = camo;
+                _weaponRepeats = WeaponRepeats;
+            }
+
+            bool withWeapon = stream.Refresh || _weaponRepeats > 0;
+            if (_weaponRepeats > 0) _weaponRepeats--;
+            stream.WriteBool(attack);
+            stream.WriteBool(withWeapon);
+            if (withWeapon)
+            {
+                stream.WriteString(name);
+                stream.WriteString(camo);
+            }
             return;
         }
 
-        if (stream.ReceiveNext() is bool attacking) network_attack = attacking;
-        if (stream.ReceiveNext() is not string name) return;
-        var found = ShowNetworkWeapon(name);
-        if (found == null) return;
-        var camo = stream.ReceiveNext() as string;
-        found.GetComponent<WeaponCamo>()?.Receive(camo);
+        bool attacking = stream.ReadBool();
+        bool weaponFollows = stream.ReadBool();
+        var streamed = weaponFollows ? stream.ReadString() : null;
+        var streamedCamo = weaponFollows ? stream.ReadString() : null;
+        if (!stream.IsValid) return;
+        network_attack = attacking;
+        if (streamed == null) return;
+        var found = ShowNetworkWeapon(streamed);
+        found?.GetComponent<WeaponCamo>()?.Receive(streamedCamo);
     }
 
     /// <summary>Shows the streamed weapon (the last template entry of that name) and hides the rest. An unknown

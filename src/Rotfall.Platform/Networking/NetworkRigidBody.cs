@@ -32,19 +32,19 @@ public sealed class NetworkRigidBody : Component, IStreamObserver
         {
             if (SyncVelocity)
             {
-                stream.WriteVector3(body?.Velocity ?? Vector3.Zero);
+                WriteMotion(stream, body?.Velocity ?? Vector3.Zero);
             }
 
             if (SyncAngularVelocity)
             {
-                stream.WriteVector3(body?.AngularVelocity ?? Vector3.Zero);
+                WriteMotion(stream, body?.AngularVelocity ?? Vector3.Zero);
             }
 
             return;
         }
 
-        var velocity = SyncVelocity ? stream.ReadVector3() : Vector3.Zero;
-        var spin = SyncAngularVelocity ? stream.ReadVector3() : Vector3.Zero;
+        var velocity = SyncVelocity ? ReadMotion(stream) : Vector3.Zero;
+        var spin = SyncAngularVelocity ? ReadMotion(stream) : Vector3.Zero;
         if (body is null || body.IsKinematic || !stream.IsValid)
         {
             return;
@@ -60,6 +60,26 @@ public sealed class NetworkRigidBody : Component, IStreamObserver
             body.AngularVelocity = spin;
         }
     }
+
+    /// <summary>Below this (per second) a body counts as still, so one at rest writes the same bytes every tick.</summary>
+    private const float Still = 0.05f;
+
+    /// <summary>Half floats (three significant digits are plenty for a copy's next few frames).</summary>
+    private static void WriteMotion(NetworkStream stream, Vector3 v)
+    {
+        if (v.LengthSquared() < Still * Still)
+        {
+            v = Vector3.Zero;
+        }
+
+        stream.WriteHalf(Math.Clamp(v.X, -MaxMotion, MaxMotion));
+        stream.WriteHalf(Math.Clamp(v.Y, -MaxMotion, MaxMotion));
+        stream.WriteHalf(Math.Clamp(v.Z, -MaxMotion, MaxMotion));
+    }
+
+    private const float MaxMotion = 10_000f;
+
+    private static Vector3 ReadMotion(NetworkStream stream) => new(stream.ReadHalf(), stream.ReadHalf(), stream.ReadHalf());
 
     protected override void FixedUpdate()
     {

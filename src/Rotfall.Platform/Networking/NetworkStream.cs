@@ -36,6 +36,11 @@ public sealed class NetworkStream
 
     public bool IsReading => !IsWriting;
 
+    /// <summary>Set on the owner's side when this tick may reach a copy that missed the earlier ones
+    /// (a player just came in, the view just became this client's, or the periodic refresh): an
+    /// observer that leaves out values which have not changed writes them all now.</summary>
+    public bool Refresh { get; internal set; }
+
     /// <summary>False once a read failed in this tick (reading side).</summary>
     public bool IsValid { get; private set; } = true;
 
@@ -46,6 +51,7 @@ public sealed class NetworkStream
     {
         IsWriting = true;
         IsValid = true;
+        Refresh = false;
         _writer = writer;
         _warn = warn;
         _bitAt = -1;
@@ -136,6 +142,53 @@ public sealed class NetworkStream
         WriteFloat(value.X);
         WriteFloat(value.Y);
         WriteFloat(value.Z);
+    }
+
+    /// <summary>A position, as short as its size allows: two bits (shared with the bools) say how it
+    /// travels — 2 bytes an axis in centimetres within 327 m of the origin, 3 bytes an axis in 1/256 m
+    /// within 32 km, else 4-byte floats.</summary>
+    public void WritePosition(Vector3 value)
+    {
+        if (!IsWriting || _writer is not { } w)
+        {
+            return;
+        }
+
+        value = new Vector3(Finite(value.X), Finite(value.Y), Finite(value.Z));
+        float largest = MathF.Max(MathF.Abs(value.X), MathF.Max(MathF.Abs(value.Y), MathF.Abs(value.Z)));
+        int mode = largest < ShortPositionRange ? 1 : largest < MediumPositionRange ? 2 : 0;
+        WriteBool((mode & 1) != 0);
+        WriteBool((mode & 2) != 0);
+        switch (mode)
+        {
+            case 1:
+                w.WriteUInt16((ushort)(short)MathF.Round(value.X * ShortPositionSteps));
+                w.WriteUInt16((ushort)(short)MathF.Round(value.Y * ShortPositionSteps));
+                w.WriteUInt16((ushort)(short)MathF.Round(value.Z * ShortPositionSteps));
+                break;
+            case 2:
+                WriteInt24(w, (int)MathF.Round(value.X * MediumPositionSteps));
+                WriteInt24(w, (int)MathF.Round(value.Y * MediumPositionSteps));
+                WriteInt24(w, (int)MathF.Round(value.Z * MediumPositionSteps));
+                break;
+            default:
+                w.WriteSingle(value.X);
+                w.WriteSingle(value.Y);
+                w.WriteSingle(value.Z);
+                break;
+        }
+    }
+
+    private const float ShortPositionSteps = 100f;
+    private const float ShortPositionRange = 327f;
+    private const float MediumPositionSteps = 256f;
+    private const float MediumPositionRange = 32_000f;
+
+    private static void WriteInt24(WireWriter w, int value)
+    {
+        w.WriteByte((byte)value);
+        w.WriteByte((byte)(value >> 8));
+        w.WriteByte((byte)(value >> 16));
     }
 
     /// <summary>Six bytes; the rotation is normalised (a zero or non-finite one goes as identity).</summary>
@@ -327,6 +380,57 @@ public sealed class NetworkStream
     {
         var v = new Vector3(ReadFloat(), ReadFloat(), ReadFloat());
         return IsValid ? v : Vector3.Zero;
+    }
+
+    /// <summary>A position as <see cref="WritePosition"/> sent it.</summary>
+    public Vector3 ReadPosition()
+    {
+        int mode = (ReadBool() ? 1 : 0) | (ReadBool() ? 2 : 0);
+        if (!CanRead)
+        {
+            return Vector3.Zero;
+        }
+
+        var r = Reader();
+        Vector3 v;
+        switch (mode)
+        {
+            case 1:
+                r.TryReadUInt16(out ushort x);
+                r.TryReadUInt16(out ushort y);
+                r.TryReadUInt16(out ushort z);
+                v = new Vector3((short)x, (short)y, (short)z) / ShortPositionSteps;
+                break;
+            case 2:
+                v = new Vector3(ReadInt24(ref r), ReadInt24(ref r), ReadInt24(ref r)) / MediumPositionSteps;
+                break;
+            case 0:
+                r.TryReadSingle(out float fx);
+                r.TryReadSingle(out float fy);
+                r.TryReadSingle(out float fz);
+                v = new Vector3(fx, fy, fz);
+                break;
+            default:
+                r.Fail(WireError.OutOfRange);
+                v = Vector3.Zero;
+                break;
+        }
+
+        Advance(ref r);
+        if (IsValid && !(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)))
+        {
+            Fail("a value is not finite");
+        }
+
+        return IsValid ? v : Vector3.Zero;
+    }
+
+    private static int ReadInt24(ref WireReader r)
+    {
+        r.TryReadByte(out byte a);
+        r.TryReadByte(out byte b);
+        r.TryReadByte(out byte c);
+        return ((a | (b << 8) | (c << 16)) << 8) >> 8;
     }
 
     /// <summary>A unit rotation, whatever the bytes.</summary>

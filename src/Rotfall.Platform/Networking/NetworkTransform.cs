@@ -11,10 +11,12 @@ namespace Rotfall.Platform.Networking;
 /// stream runs dry the copy carries on along its last motion for at most <see cref="MaxExtrapolation"/>
 /// seconds; a pose further than <see cref="TeleportDistance"/> from the last is taken at once.
 /// </summary>
-/// <remarks>Per tick: two bytes holding which of position, rotation and scale follow (and whether the
-/// rotation is a turn about the vertical only) and the owner's clock in 4 ms steps (12 bits; copies only
-/// use differences), then the position (12 bytes), the rotation (2 bytes for a turn about the vertical,
-/// else 6, packed) and the scale (12 bytes), each when the owner syncs it.</remarks>
+/// <remarks>Per tick: four bits (shared with the view's other bools) saying which of position, rotation
+/// and scale follow and whether the rotation is a turn about the vertical only, then the position
+/// (<see cref="NetworkStream.WritePosition"/>: 6 bytes near the origin), the rotation (2 bytes for a
+/// turn about the vertical, else 6, packed) and the scale (12 bytes), each when the owner syncs it.
+/// The owner's clock comes with the tick (<see cref="NetworkMessageInfo.StreamStamp"/>), so a pose
+/// at rest writes the same bytes every tick and its view can stay quiet.</remarks>
 public sealed class NetworkTransform : Component, IStreamObserver
 {
     /// <summary>How fast the copy's view of the sender's clock may drift toward a new estimate (a share
@@ -28,12 +30,9 @@ public sealed class NetworkTransform : Component, IStreamObserver
     /// stamps wrap, so one too far apart could not be told from an older one.</summary>
     private const double ClockForget = 5.0;
 
-    private const int HasPosition = 1, HasRotation = 2, HasScale = 4, YawOnly = 8, FlagBits = 4;
-
-    /// <summary>The owner's clock travels as 12 bits of 4 ms steps (it wraps every 16 s).</summary>
-    private const int StampBits = 12;
-    private const int StampMilliseconds = 4;
-    private const long StampMask = (1L << StampBits) - 1;
+    /// <summary>The tick's stamp: 16 bits of the owner's clock.</summary>
+    private const int StampBits = 16;
+    private const int StampMilliseconds = NetworkMessageInfo.StampMilliseconds;
 
     private readonly TransformSnapshotBuffer _buffer = new();
     private NetworkView? _view;
@@ -44,6 +43,11 @@ public sealed class NetworkTransform : Component, IStreamObserver
     private double _offsetEstimate;
     private double _offset;
     private bool _haveClock;
+    private bool _resting;
+    private (Vector3 Position, Quaternion Rotation) _written = (new Vector3(float.NaN), Quaternion.Identity);
+
+    /// <summary>Metres (and about 0.05° of turn) within which the owner writes its last pose again.</summary>
+    private const float DeadBand = 0.002f;
 
     public bool SyncPosition { get; set; } = true;
 
@@ -75,16 +79,24 @@ public sealed class NetworkTransform : Component, IStreamObserver
         var t = Transform;
         if (stream.IsWriting)
         {
+            // A body settling on the ground trembles by fractions of a millimetre: within this dead band
+            // the pose written last goes again, so a thing at rest writes the same bytes and goes quiet.
             var turn = t.LocalRotation;
+            var place = t.LocalPosition;
+            if (Vector3.DistanceSquared(place, _written.Position) < DeadBand * DeadBand && MathF.Abs(Quaternion.Dot(turn, _written.Rotation)) > 1f - 1e-7f)
+            {
+                (place, turn) = _written;
+            }
+
+            _written = (place, turn);
             bool yawOnly = SyncRotation && turn.X == 0 && turn.Z == 0 && (turn.Y != 0 || turn.W != 0) && float.IsFinite(turn.Y) && float.IsFinite(turn.W);
-            int flags = (SyncPosition ? HasPosition : 0) | (SyncRotation ? HasRotation : 0) | (SyncScale ? HasScale : 0) | (yawOnly ? YawOnly : 0);
-            int stamp = (int)((long)Math.Round(Runtime.Clock.RealTime * 1000.0 / StampMilliseconds) & StampMask);
-            int packed = flags | (stamp << FlagBits);
-            stream.WriteByte((byte)packed);
-            stream.WriteByte((byte)(packed >> 8));
+            stream.WriteBool(SyncPosition);
+            stream.WriteBool(SyncRotation);
+            stream.WriteBool(SyncScale);
+            stream.WriteBool(yawOnly);
             if (SyncPosition)
             {
-                stream.WriteVector3(t.LocalPosition);
+                stream.WritePosition(place);
             }
 
             if (yawOnly)
@@ -108,11 +120,10 @@ public sealed class NetworkTransform : Component, IStreamObserver
         }
 
         // Take every value the owner sent before judging them, so the observers after this one read their own.
-        int header = stream.ReadByte() | (stream.ReadByte() << 8);
-        bool hasPosition = (header & HasPosition) != 0, hasRotation = (header & HasRotation) != 0, hasScale = (header & HasScale) != 0;
-        var rawPosition = hasPosition ? stream.ReadVector3() : Vector3.Zero;
+        bool hasPosition = stream.ReadBool(), hasRotation = stream.ReadBool(), hasScale = stream.ReadBool(), isYawOnly = stream.ReadBool();
+        var rawPosition = hasPosition ? stream.ReadPosition() : Vector3.Zero;
         var rawRotation = !hasRotation ? Quaternion.Identity
-            : (header & YawOnly) != 0 ? Quaternion.CreateFromAxisAngle(VectorUtil.Up, (stream.ReadByte() | (stream.ReadByte() << 8)) * (MathF.Tau / 65536f))
+            : isYawOnly ? Quaternion.CreateFromAxisAngle(VectorUtil.Up, (stream.ReadByte() | (stream.ReadByte() << 8)) * (MathF.Tau / 65536f))
             : stream.ReadRotation();
         var rawScale = hasScale ? stream.ReadVector3() : Vector3.One;
         if (!stream.IsValid)
@@ -124,7 +135,7 @@ public sealed class NetworkTransform : Component, IStreamObserver
         var position = hasPosition ? rawPosition : any ? _buffer.NewestPosition : t.LocalPosition;
         var rotation = hasRotation ? rawRotation : any ? _buffer.NewestRotation : t.LocalRotation;
         var scale = hasScale ? rawScale : any ? _buffer.NewestScale : t.LocalScale;
-        Receive(info.Sender?.ActorNumber ?? 0, header >> FlagBits, info.Timestamp, position, rotation, scale);
+        Receive(info.Sender?.ActorNumber ?? 0, info.StreamStamp, info.Timestamp, position, rotation, scale);
     }
 
     private static int YawToBits(double yaw) => (int)((long)Math.Round(yaw / (2 * Math.PI) * 65536) & 0xFFFF);
@@ -163,6 +174,16 @@ public sealed class NetworkTransform : Component, IStreamObserver
             _buffer.Clear(); // a respawn or a teleport: no blending across it
         }
 
+        // A view at rest goes quiet after repeating its pose. When it moves again, the pose it held goes in
+        // again just before this tick, so the copy starts moving now rather than gliding from the last tick
+        // before the pause. (A gap while moving is lost ticks: blended across as it is.)
+        double interval = 1.0 / Math.Max(1, View?.Client.SendRate ?? 15);
+        if (_resting && _buffer.Count > 0 && _senderTime - _buffer.NewestTime > 2.5 * interval)
+        {
+            _buffer.Add(_senderTime - interval, _buffer.NewestPosition, _buffer.NewestRotation, _buffer.NewestScale);
+        }
+
+        _resting = _buffer.Count > 0 && _buffer.NewestPosition == position && _buffer.NewestRotation == rotation && _buffer.NewestScale == scale;
         _buffer.Add(_senderTime, position, rotation, scale);
         if (_buffer.Count == 1)
         {

@@ -48,6 +48,14 @@ public sealed class NetworkView : Component
     /// object for scene views).</summary>
     public SceneObject? NetworkRoot { get; internal set; }
 
+    // What this client last streamed for the view (StateStreams keeps a view at rest quiet).
+    internal byte[]? RestValues;
+    internal int RestLength;
+    internal int RestRepeatsLeft;
+    internal uint RestTick;
+    internal int RestEpoch;
+    internal double RestSentAt;
+
     internal uint LastStreamSequence;
     internal int LastStreamSender;
     internal double LastStreamTime;

@@ -322,6 +322,7 @@ internal sealed class RoomSession
         var player = new NetworkPlayer(_client, info.ActorNumber, info.Nickname, info.Properties, isLocal: false);
         _players[info.ActorNumber] = player;
         RebuildPlayerLists();
+        _client.Streams.SendEverythingNext();
         _client.Fire(c => c.OnPlayerEnteredRoom(player));
     }
 

@@ -6,7 +6,11 @@ namespace Rotfall.Platform.Networking;
 
 /// <summary>State streams: at the send rate, the values of every view this client acts for go out
 /// in sequenced packets; ticks from others reach the observers of a copy when they are newer than
-/// what it shows and come from its acting owner.</summary>
+/// what it shows and come from its acting owner. A tick's number is the sender's clock (see
+/// <see cref="NetworkMessageInfo.StreamStamp"/>). A view whose values have not changed goes quiet
+/// once it has repeated them <see cref="RestRepeats"/> times (streams are unreliable), and is sent
+/// again when they change, every <see cref="RestRefresh"/> seconds, when a player comes in and when
+/// it becomes this client's.</summary>
 internal sealed class StateStreams
 {
     private readonly NetworkClient _client;
@@ -17,7 +21,18 @@ internal sealed class StateStreams
     private readonly List<NetworkView> _viewScratch = new();
     private readonly HashSet<int> _warnedViews = new();
     private double _nextStreamTime = double.NegativeInfinity;
+    private double _gridOffset;
     private uint _sequence;
+    private uint _tick;
+    private double _lastTickTime;
+    private bool _sentThisTick;
+    private int _epoch;
+
+    /// <summary>Ticks a view's unchanged values are still sent after they last changed, against loss.</summary>
+    public const int RestRepeats = 2;
+
+    /// <summary>A view at rest is sent again this often (seconds), for a copy that lost every repeat.</summary>
+    public const double RestRefresh = 2.0;
 
     /// <summary>Sequence numbers wrap (16 bits, about 70 minutes at 15/s), so after this long
     /// (seconds) without a tick a copy takes the next one whatever its number.</summary>
@@ -34,14 +49,25 @@ internal sealed class StateStreams
 
     public void RegisterHandlers(MessageTable table) => table.OnInPlace(MessageKind.StreamForward, Deliver, roomOnly: true);
 
-    public void OnJoinedRoom() => _nextStreamTime = double.NegativeInfinity;
+    public void OnJoinedRoom()
+    {
+        _nextStreamTime = double.NegativeInfinity;
+        // Every client of a room ticks on the same grid of the wall clock, so the relay finds their ticks
+        // together and hands each recipient several in one datagram. A clock that is off only costs that.
+        double wall = (DateTime.UtcNow.Ticks % TimeSpan.TicksPerDay) / (double)TimeSpan.TicksPerSecond;
+        _gridOffset = wall - _client.Runtime.Clock.RealTime;
+    }
+
+    /// <summary>Someone who has seen none of the quiet views yet (a player came in, the master
+    /// changed): every view is sent whole in the next tick.</summary>
+    public void SendEverythingNext() => _epoch++;
 
     public void OnLeftRoom() => _warnedViews.Clear();
 
     /// <summary>Sends this client's ticks when the next one is due. The send clock steps by the
     /// interval rather than restarting at the frame that sent, so the rate is the configured one
-    /// whatever the frame rate; after a stall (or the first tick) it starts again from now instead
-    /// of catching up in a burst.</summary>
+    /// whatever the frame rate; after a stall (or the first tick) it sends now and goes on from the
+    /// next point of the room's grid instead of catching up in a burst.</summary>
     public void SendIfDue(NetPeer peer)
     {
         double now = _client.Runtime.Clock.RealTime;
@@ -51,13 +77,29 @@ internal sealed class StateStreams
         }
 
         double interval = 1.0 / Math.Max(1, _client.SendRate);
-        _nextStreamTime = now - _nextStreamTime >= interval ? now + interval : _nextStreamTime + interval;
+        if (now - _nextStreamTime >= interval)
+        {
+            double phase = (now + _gridOffset) % interval;
+            _nextStreamTime = now + interval - (phase < 0 ? phase + interval : phase);
+        }
+        else
+        {
+            _nextStreamTime += interval;
+        }
+
         Write(peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - 16);
     }
 
     private void Write(int limit)
     {
-        _sequence++;
+        double now = _client.Runtime.Clock.RealTime;
+        // The tick's number is the clock in stamp steps, always moving forward.
+        uint stamp = (uint)((long)Math.Round(now * 1000.0 / NetworkMessageInfo.StampMilliseconds) & 0xFFFF);
+        // Two ticks inside one step (a send rate past 250/s) still count up; after a long pause the clock
+        // is taken as it is (copies forget a sender's numbers after a quiet minute).
+        _sequence = _tick == 0 || now - _lastTickTime > 1.0 || (short)(ushort)(stamp - _sequence) > 0 ? stamp : (_sequence + 1) & 0xFFFF;
+        _lastTickTime = now;
+        _tick++;
         _viewScratch.Clear();
         foreach (var view in _client.Registry.All)
         {
@@ -72,15 +114,21 @@ internal sealed class StateStreams
         _entryCount = 0;
         foreach (var view in _viewScratch)
         {
+            // Written in the last tick by this client and nobody new to tell: it may stay quiet.
+            bool refresh = view.RestTick != _tick - 1 || view.RestEpoch != _epoch || now - view.RestSentAt >= RestRefresh;
+            view.RestTick = _tick;
+            view.RestEpoch = _epoch;
             _values.Reset();
             _stream.BeginWrite(_values, _warnValue);
-            ObserveAll(view, new NetworkMessageInfo(_client.LocalPlayer, view, _client.Runtime.Clock.RealTime));
+            _stream.Refresh = refresh;
+            ObserveAll(view, new NetworkMessageInfo(_client.LocalPlayer, view, now) { StreamStamp = (int)_sequence });
 
-            if (_values.Length == 0)
+            if (_values.Length == 0 || !ShouldSend(view, refresh))
             {
                 continue;
             }
 
+            view.RestSentAt = now;
             const int header = 1 + StreamMessage.MaxForwardHeaderBytes;
             int entrySize = StreamMessage.MaxEntryHeaderBytes + _values.Length;
             if (header + _entries.Length + entrySize > limit)
@@ -101,7 +149,50 @@ internal sealed class StateStreams
             _entryCount++;
         }
 
+        if (_entryCount == 0 && !_sentThisTick)
+        {
+            // Everything at rest: a bare tick still goes (four bytes; the relay forwards nothing of it),
+            // so the relay sees this client's clock keep its rate.
+            _packet.Reset();
+            StreamMessage.WriteRequestHeader(_packet, _sequence, 0);
+            _client.Send(_packet, sequenced: true);
+        }
+
         FlushPacket();
+        _sentThisTick = false;
+    }
+
+    /// <summary>Whether this tick's values of the view go out: when they changed, for a few ticks
+    /// after, and on a refresh.</summary>
+    private bool ShouldSend(NetworkView view, bool refresh)
+    {
+        var values = _values.WrittenSpan;
+        bool same = view.RestValues is not null && values.SequenceEqual(view.RestValues.AsSpan(0, view.RestLength));
+        if (same && refresh)
+        {
+            return true; // a refresh of values at rest: once, no repeats
+        }
+
+        if (!same)
+        {
+            if (view.RestValues is null || view.RestValues.Length < values.Length)
+            {
+                view.RestValues = new byte[Math.Max(32, values.Length)];
+            }
+
+            values.CopyTo(view.RestValues);
+            view.RestLength = values.Length;
+            view.RestRepeatsLeft = RestRepeats;
+            return true;
+        }
+
+        if (view.RestRepeatsLeft > 0)
+        {
+            view.RestRepeatsLeft--;
+            return true;
+        }
+
+        return false;
     }
 
     private void FlushPacket()
@@ -115,6 +206,7 @@ internal sealed class StateStreams
         StreamMessage.WriteRequestHeader(_packet, _sequence, _entryCount);
         _packet.WriteBytes(_entries.WrittenSpan);
         _client.Send(_packet, sequenced: true);
+        _sentThisTick = true;
         _entries.Reset();
         _entryCount = 0;
     }
@@ -188,7 +280,7 @@ internal sealed class StateStreams
         }
 
         _stream.BeginRead(packet, offset, length);
-        ObserveAll(view, new NetworkMessageInfo(sender, view, now));
+        ObserveAll(view, new NetworkMessageInfo(sender, view, now) { StreamStamp = (int)(sequence & 0xFFFF) });
         _stream.EndRead();
         if (!_stream.IsValid)
         {

@@ -135,7 +135,7 @@ public class CompactTickTests
     }
 
     [Fact]
-    public void A_walking_character_ticks_in_28_bytes_and_its_copy_follows()
+    public void A_walking_character_ticks_in_20_bytes_and_its_copy_follows()
     {
         using var rig = new NetworkTestRig();
         var clients = rig.Room("R", Register, "A", "B");
@@ -163,9 +163,9 @@ public class CompactTickTests
         var seen = copy.GetComponent<Gait>()!;
         Assert.Equal((4.5f, false, true), (seen.Speed, seen.Grounded, seen.Crouching));
         Assert.True(Quaternion.Dot(copy.Transform.Rotation, mine.Transform.Rotation) > 0.99999f);
-        // kind, sender, sequence (2), count, view id (3), length, then 2 + 12 + 2 of pose (a turn about the
-        // vertical) and 2 + 1 of gait
-        Assert.All(sizes, size => Assert.Equal(28, size));
+        // kind, sender, sequence (2), count, view id (3), length, then one byte of flag bits (the pose's
+        // and the gait's), 6 of position near the origin, 2 of a turn about the vertical and 2 of speed
+        Assert.All(sizes, size => Assert.Equal(20, size));
 
         // Any other turn takes the six-byte form.
         sizes.Clear();
@@ -173,7 +173,7 @@ public class CompactTickTests
         mine.Transform.Rotation = tilted;
         rig.StepUntil(() => MathF.Abs(Quaternion.Dot(copy.Transform.Rotation, tilted)) > 0.99999f, "the copy takes the tilt");
         rig.Step(10);
-        Assert.Equal(32, sizes[^1]);
+        Assert.Equal(24, sizes[^1]);
     }
 
     [Fact]
@@ -191,16 +191,16 @@ public class CompactTickTests
         rig.StepUntil(() => { mallory.Poll(); return NetContent.Find(b, "Walker(Clone)") is not null; }, "B builds Mallory's walker");
         var copy = NetContent.Find(b, "Walker(Clone)")!;
 
-        // A whole tick first: position flag and clock, a position, then the gait.
+        // A whole tick first: the flag bits (a position, as floats), the position, then the gait's speed.
         var good = new WireWriter();
-        good.WriteBytes(new byte[] { 1, 0 });
+        good.WriteByte(1);
         good.WriteVector3(new Vector3(5, 1, 2));
-        good.WriteBytes(new byte[] { 0, 0, 0 });
+        good.WriteBytes(new byte[] { 0, 0 });
         mallory.Send(w => new StreamMessage(0, 1, new[] { new StreamEntry(view, good.ToArray()) }).WriteRequest(w), sequenced: true);
         rig.StepUntil(() => { mallory.Poll(); return copy.Transform.Position == new Vector3(5, 1, 2); }, "B takes the whole tick");
 
-        // Then a position cut short (100 ms later), and a tick of garbage flags with nothing after them.
-        foreach (var (seq, values) in new[] { (2u, new byte[] { 0x91, 0x01, 0, 0, 0x80, 0x3F }), (3u, new byte[] { 0xFF, 0xFF }) })
+        // Then a position cut short, and a tick of garbage flags (a position form that does not exist).
+        foreach (var (seq, values) in new[] { (2u, new byte[] { 0x01, 0, 0, 0x80, 0x3F }), (3u, new byte[] { 0xFF, 0xFF }) })
         {
             mallory.Send(w => new StreamMessage(0, seq, new[] { new StreamEntry(view, values) }).WriteRequest(w), sequenced: true);
             rig.StepUntil(() => { mallory.Poll(); return b.Client.Stats.RefusedValues == seq - 1; }, $"B refuses tick {seq}");
@@ -233,9 +233,9 @@ public class CompactTickTests
         byte[] Forward(RawRelayClient m, uint seq, float x, bool cut = false)
         {
             var values = new WireWriter();
-            values.WriteBytes(new byte[] { 1, 0 });
+            values.WriteByte(1);
             values.WriteVector3(new Vector3(x, 0, 0));
-            values.WriteBytes(new byte[] { 0, 0, 0 });
+            values.WriteBytes(new byte[] { 0, 0 });
             var w = new WireWriter();
             StreamMessage.WriteForwardHeader(w, m.Actor, seq, 1);
             StreamMessage.WriteEntry(w, copies[Array.IndexOf(raw, m)].GetComponent<NetworkView>()!.ViewId, cut ? values.WrittenSpan[..5] : values.WrittenSpan);

@@ -90,14 +90,16 @@ public class NonFiniteInputTests
         mallory.Rpc(ballView, RpcTarget.All, "Place", new object?[] { Vector3.Zero, q });
         mallory.Rpc(ballView, RpcTarget.All, "Scale", new object?[] { bad });
         mallory.Rpc(ballView, RpcTarget.All, "Push", new object?[] { new PropertyTable { ["v"] = (double)bad } });
-        // The ball's tick as its observers lay it out: the transform's flags (position and rotation) and
-        // clock, its pose, then the body's velocity (the bad one) and spin.
+        // The ball's tick as its observers lay it out: the transform's flag bits (position and rotation,
+        // the position as floats), its pose, then the body's velocity (the bad one) and spin in halves.
         var tick = new WireWriter();
-        tick.WriteBytes(new byte[] { 3, 0 });
+        tick.WriteByte(3);
         tick.WriteVector3(Vector3.Zero);
         PackedRotation.Write(tick, Quaternion.Identity);
-        tick.WriteVector3(v);
-        tick.WriteVector3(Vector3.Zero);
+        foreach (var half in new[] { v.X, v.Y, v.Z, 0f, 0f, 0f })
+        {
+            tick.WriteUInt16(BitConverter.HalfToUInt16Bits((Half)half));
+        }
         mallory.Send(w => new StreamMessage(0, 1, new[] { new StreamEntry(own[0], tick.ToArray()) }).WriteRequest(w), sequenced: true);
         mallory.Rpc(ballView, RpcTarget.All, "Push", new object?[] { Vector3.UnitX });
         var pushesOnB = b.Client.GetView(ballView)!.GetComponent<Knockback>()!;

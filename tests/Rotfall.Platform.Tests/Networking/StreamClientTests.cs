@@ -115,7 +115,7 @@ public class StreamClientTests
         using var rig = new NetworkTestRig();
         var clients = rig.Room("R", NetContent.Register, "A", "B");
         var a = clients[0];
-        a.Do(() => Network.Instantiate("Player", Vector3.Zero, Quaternion.Identity));
+        var player = a.Do(() => Network.Instantiate("Player", Vector3.Zero, Quaternion.Identity));
         rig.Step(5);
         a.Client.Stats.Reset();
         double seconds = 0;
@@ -123,6 +123,7 @@ public class StreamClientTests
         {
             float dt = (float)((1 + (jitter * Math.Sin(frame * 2.3))) / fps);
             seconds += dt;
+            player!.Transform.Position = new Vector3((float)seconds, 0, 0); // walking: every tick has news
             a.Runtime.Step(dt);
         }
 

@@ -97,9 +97,10 @@ public class TransformStreamTests
                 return true;
             }
 
+            // The relay may hand over two of A's ticks together when the rig outruns its flush.
             var r = new WireReader(payload.AsSpan(1));
-            Assert.True(StreamMessage.TryReadForward(ref r, out var tick));
-            waiting.Add((frameNo + holds[captured++ % holds.Length], tick.Sequence, payload));
+            Assert.True(StreamMessage.TryReadForwards(ref r, out var ticks));
+            waiting.Add((frameNo + holds[captured++ % holds.Length], ticks[^1].Sequence, payload));
             return false;
         };
 
@@ -108,8 +109,10 @@ public class TransformStreamTests
             foreach (var item in waiting.Where(w => w.Due <= frameNo).ToList())
             {
                 waiting.Remove(item);
-                overtaken += item.Sequence < newestReleased ? 1 : 0;
-                newestReleased = Math.Max(newestReleased, item.Sequence);
+                // Tick numbers are A's clock and wrap (A's clock starts just short of it).
+                bool older = (short)(ushort)(item.Sequence - newestReleased) < 0;
+                overtaken += older ? 1 : 0;
+                newestReleased = older ? newestReleased : item.Sequence;
                 released.Add(item.Packet);
                 pair.B.Client.InjectIncoming(item.Packet);
             }
