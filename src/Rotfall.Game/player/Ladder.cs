@@ -227,13 +227,15 @@ public sealed class Ladder : NetworkBehaviour, IStreamObserver, ITriggerEnterHan
     {
         if (stream.IsWriting)
         {
-            // The climb's playback speed is 0 (frozen on the rungs) or 1 here: one bit says which.
-            stream.WriteBool((_animator?.Speed ?? 1f) > 0.5f);
-            stream.WriteBool(_animator?.GetBool("climbing") ?? onLadder);
+            // On the ladder the climb's playback speed is 0 (frozen on the rungs) or 1: one bit more says
+            // which. Off it the speed is always 1.
+            var climbs = _animator?.GetBool("climbing") ?? onLadder;
+            stream.WriteBool(climbs);
+            if (climbs) stream.WriteBool((_animator?.Speed ?? 1f) > 0.5f);
             return;
         }
-        bool playing = stream.ReadBool();
         bool climbing = stream.ReadBool();
+        bool playing = !climbing || stream.ReadBool();
         if (_animator == null || !stream.IsValid) return;
         _animator.Speed = playing ? 1f : 0f;
         _animator.SetBool("climbing", climbing);

@@ -93,16 +93,18 @@ public sealed class V_LookSync : NetworkBehaviour, IStreamObserver
     {
         if (stream.IsWriting)
         {
-            // The pitch to about a tenth of a degree, the aiming weight in 256 steps.
-            stream.WriteHalf(player_controller?.V_LookAngle ?? 0f);
+            // The pitch and the aiming weight in 256 steps each (the pitch to under a degree).
+            var look = player_controller?.V_LookAngle ?? 0f;
+            var pitch = float.IsFinite(look) ? Math.Clamp(look, -MaxPitch, MaxPitch) : 0f;
+            stream.WriteByte((byte)MathF.Round((pitch + MaxPitch) / (2 * MaxPitch) * 255f));
             stream.WriteByte((byte)MathF.Round(Math.Clamp(player_controller?.aimingWeightControl ?? 0f, 0f, 1f) * 255f));
             return;
         }
-        // Only finite numbers in range move the spine; anything else keeps the last good value.
-        var angle = stream.ReadHalf();
+        // Whatever the bytes, the pitch and weight come out in range.
+        var angle = stream.ReadByte() / 255f * (2 * MaxPitch) - MaxPitch;
         var weight = stream.ReadByte() / 255f;
         if (!stream.IsValid) return;
-        v_look_angel_network = Math.Clamp(angle, -MaxPitch, MaxPitch);
+        v_look_angel_network = angle;
         aimingWeightControl_network = weight;
     }
 }

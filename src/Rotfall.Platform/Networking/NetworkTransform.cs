@@ -11,10 +11,10 @@ namespace Rotfall.Platform.Networking;
 /// stream runs dry the copy carries on along its last motion for at most <see cref="MaxExtrapolation"/>
 /// seconds; a pose further than <see cref="TeleportDistance"/> from the last is taken at once.
 /// </summary>
-/// <remarks>Per tick: four bits (shared with the view's other bools) saying which of position, rotation
-/// and scale follow and whether the rotation is a turn about the vertical only, then the position
-/// (<see cref="NetworkStream.WritePosition"/>: 6 bytes near the origin), the rotation (2 bytes for a
-/// turn about the vertical, else 6, packed) and the scale (12 bytes), each when the owner syncs it.
+/// <remarks>Per tick: one bit (shared with the view's other bools) saying whether the rotation is a
+/// turn about the vertical only, then the position (<see cref="NetworkStream.WritePosition"/>: 6 bytes
+/// near the origin), the rotation (2 bytes for a turn about the vertical, else 6, packed) and the
+/// scale (12 bytes), each when the observer syncs it (both ends are built from the same template).
 /// The owner's clock comes with the tick (<see cref="NetworkMessageInfo.StreamStamp"/>), so a pose
 /// at rest writes the same bytes every tick and its view can stay quiet.</remarks>
 public sealed class NetworkTransform : Component, IStreamObserver
@@ -90,9 +90,6 @@ public sealed class NetworkTransform : Component, IStreamObserver
 
             _written = (place, turn);
             bool yawOnly = SyncRotation && turn.X == 0 && turn.Z == 0 && (turn.Y != 0 || turn.W != 0) && float.IsFinite(turn.Y) && float.IsFinite(turn.W);
-            stream.WriteBool(SyncPosition);
-            stream.WriteBool(SyncRotation);
-            stream.WriteBool(SyncScale);
             stream.WriteBool(yawOnly);
             if (SyncPosition)
             {
@@ -120,7 +117,7 @@ public sealed class NetworkTransform : Component, IStreamObserver
         }
 
         // Take every value the owner sent before judging them, so the observers after this one read their own.
-        bool hasPosition = stream.ReadBool(), hasRotation = stream.ReadBool(), hasScale = stream.ReadBool(), isYawOnly = stream.ReadBool();
+        bool hasPosition = SyncPosition, hasRotation = SyncRotation, hasScale = SyncScale, isYawOnly = stream.ReadBool();
         var rawPosition = hasPosition ? stream.ReadPosition() : Vector3.Zero;
         var rawRotation = !hasRotation ? Quaternion.Identity
             : isYawOnly ? Quaternion.CreateFromAxisAngle(VectorUtil.Up, (stream.ReadByte() | (stream.ReadByte() << 8)) * (MathF.Tau / 65536f))

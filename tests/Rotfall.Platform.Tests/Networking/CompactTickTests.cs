@@ -163,8 +163,8 @@ public class CompactTickTests
         var seen = copy.GetComponent<Gait>()!;
         Assert.Equal((4.5f, false, true), (seen.Speed, seen.Grounded, seen.Crouching));
         Assert.True(Quaternion.Dot(copy.Transform.Rotation, mine.Transform.Rotation) > 0.99999f);
-        // kind, sender, sequence (2), count, view id (3), length, then one byte of flag bits (the pose's
-        // and the gait's), 6 of position near the origin, 2 of a turn about the vertical and 2 of speed
+        // kind, sender, sequence (2), count, view id (3), length, then one byte of bits (the pose's and the
+        // gait's), 6 of position near the origin, 2 of a turn about the vertical and 2 of speed
         Assert.All(sizes, size => Assert.Equal(20, size));
 
         // Any other turn takes the six-byte form.
@@ -191,15 +191,16 @@ public class CompactTickTests
         rig.StepUntil(() => { mallory.Poll(); return NetContent.Find(b, "Walker(Clone)") is not null; }, "B builds Mallory's walker");
         var copy = NetContent.Find(b, "Walker(Clone)")!;
 
-        // A whole tick first: the flag bits (a position, as floats), the position, then the gait's speed.
+        // A whole tick first: the bits (a turn about the vertical, the position as floats), the position,
+        // the turn, then the gait's speed.
         var good = new WireWriter();
         good.WriteByte(1);
         good.WriteVector3(new Vector3(5, 1, 2));
-        good.WriteBytes(new byte[] { 0, 0 });
+        good.WriteBytes(new byte[] { 0, 0, 0, 0 });
         mallory.Send(w => new StreamMessage(0, 1, new[] { new StreamEntry(view, good.ToArray()) }).WriteRequest(w), sequenced: true);
         rig.StepUntil(() => { mallory.Poll(); return copy.Transform.Position == new Vector3(5, 1, 2); }, "B takes the whole tick");
 
-        // Then a position cut short, and a tick of garbage flags (a position form that does not exist).
+        // Then a position cut short, and a tick of garbage bits (a position form that does not exist).
         foreach (var (seq, values) in new[] { (2u, new byte[] { 0x01, 0, 0, 0x80, 0x3F }), (3u, new byte[] { 0xFF, 0xFF }) })
         {
             mallory.Send(w => new StreamMessage(0, seq, new[] { new StreamEntry(view, values) }).WriteRequest(w), sequenced: true);
@@ -235,7 +236,7 @@ public class CompactTickTests
             var values = new WireWriter();
             values.WriteByte(1);
             values.WriteVector3(new Vector3(x, 0, 0));
-            values.WriteBytes(new byte[] { 0, 0 });
+            values.WriteBytes(new byte[] { 0, 0, 0, 0 });
             var w = new WireWriter();
             StreamMessage.WriteForwardHeader(w, m.Actor, seq, 1);
             StreamMessage.WriteEntry(w, copies[Array.IndexOf(raw, m)].GetComponent<NetworkView>()!.ViewId, cut ? values.WrittenSpan[..5] : values.WrittenSpan);

@@ -90,10 +90,10 @@ public class NonFiniteInputTests
         mallory.Rpc(ballView, RpcTarget.All, "Place", new object?[] { Vector3.Zero, q });
         mallory.Rpc(ballView, RpcTarget.All, "Scale", new object?[] { bad });
         mallory.Rpc(ballView, RpcTarget.All, "Push", new object?[] { new PropertyTable { ["v"] = (double)bad } });
-        // The ball's tick as its observers lay it out: the transform's flag bits (position and rotation,
-        // the position as floats), its pose, then the body's velocity (the bad one) and spin in halves.
+        // The ball's tick as its observers lay it out: the transform's bits (a full rotation, the position
+        // as floats), its pose, then the body's velocity (the bad one) and spin in halves.
         var tick = new WireWriter();
-        tick.WriteByte(3);
+        tick.WriteByte(0);
         tick.WriteVector3(Vector3.Zero);
         PackedRotation.Write(tick, Quaternion.Identity);
         foreach (var half in new[] { v.X, v.Y, v.Z, 0f, 0f, 0f })
