@@ -30,8 +30,10 @@ public static class ProtocolLimits
     public const int MaxPropertyKeyLength = 256;
 
     /// <summary>Views placed in a scene take ids 1 .. <see cref="FirstDynamicViewId"/> - 1 in build
-    /// order; the relay hands out everything from here upward to instantiated objects.</summary>
-    public const int FirstDynamicViewId = 100_000;
+    /// order; the relay hands out everything from here upward to instantiated objects. Low, because
+    /// every stream tick carries its view's id as a variable-length number: the first fifteen blocks
+    /// take two bytes.</summary>
+    public const int FirstDynamicViewId = 1_000;
 
     /// <summary>How many view ids the relay grants to an actor at a time.</summary>
     public const int ViewIdBlockSize = 1000;

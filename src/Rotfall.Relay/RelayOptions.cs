@@ -31,7 +31,7 @@ public sealed class RelayOptions
     /// <summary>Stream forwards to a recipient are held and handed to the transport together once
     /// per interval, so that many ticks share a datagram (and a send call); zero sends each at
     /// once. Calls and every other message never wait for it.</summary>
-    public TimeSpan StreamFlushInterval { get; set; } = TimeSpan.FromMilliseconds(10);
+    public TimeSpan StreamFlushInterval { get; set; } = TimeSpan.FromMilliseconds(14);
 
     /// <summary>A recipient's held stream forwards go at once when they pass this many bytes, so
     /// a busy room cannot make the relay hold without bound.</summary>

@@ -135,7 +135,7 @@ public class CompactTickTests
     }
 
     [Fact]
-    public void A_walking_character_ticks_in_20_bytes_and_its_copy_follows()
+    public void A_walking_character_ticks_in_19_bytes_and_its_copy_follows()
     {
         using var rig = new NetworkTestRig();
         var clients = rig.Room("R", Register, "A", "B");
@@ -163,9 +163,9 @@ public class CompactTickTests
         var seen = copy.GetComponent<Gait>()!;
         Assert.Equal((4.5f, false, true), (seen.Speed, seen.Grounded, seen.Crouching));
         Assert.True(Quaternion.Dot(copy.Transform.Rotation, mine.Transform.Rotation) > 0.99999f);
-        // kind, sender, sequence (2), count, view id (3), length, then one byte of bits (the pose's and the
+        // kind, sender, sequence (2), count, view id (2), length, then one byte of bits (the pose's and the
         // gait's), 6 of position near the origin, 2 of a turn about the vertical and 2 of speed
-        Assert.All(sizes, size => Assert.Equal(20, size));
+        Assert.All(sizes, size => Assert.Equal(19, size));
 
         // Any other turn takes the six-byte form.
         sizes.Clear();
@@ -173,7 +173,7 @@ public class CompactTickTests
         mine.Transform.Rotation = tilted;
         rig.StepUntil(() => MathF.Abs(Quaternion.Dot(copy.Transform.Rotation, tilted)) > 0.99999f, "the copy takes the tilt");
         rig.Step(10);
-        Assert.Equal(24, sizes[^1]);
+        Assert.Equal(23, sizes[^1]);
     }
 
     [Fact]
