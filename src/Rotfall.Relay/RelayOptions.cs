@@ -28,10 +28,11 @@ public sealed class RelayOptions
     /// <summary>Packets waiting beyond which a peer that does not take its traffic is disconnected.</summary>
     public int SendQueueHardLimit { get; set; } = 8192;
 
-    /// <summary>Stream forwards to a recipient are held and handed to the transport together once
-    /// per interval, so that many ticks share a datagram (and a send call); zero sends each at
-    /// once. Calls and every other message never wait for it.</summary>
-    public TimeSpan StreamFlushInterval { get; set; } = TimeSpan.FromMilliseconds(14);
+    /// <summary>Stream forwards to a recipient are held this long from the first of them and then
+    /// handed to the transport together, so that the ticks the room's clients sent on the same beat
+    /// of their common grid share a datagram (and a send call); zero sends each at once. Calls and
+    /// every other message never wait for it.</summary>
+    public TimeSpan StreamFlushInterval { get; set; } = TimeSpan.FromMilliseconds(12);
 
     /// <summary>A recipient's held stream forwards go at once when they pass this many bytes, so
     /// a busy room cannot make the relay hold without bound.</summary>

@@ -136,7 +136,28 @@ internal sealed class LoadClient : IDisposable
                 }
 
                 break;
-            case MessageKind.StreamForward or MessageKind.Stream:
+            case MessageKind.StreamForward:
+                // The relay hands over several ticks in one message: each counts, each with its own stamp.
+                if (Measuring)
+                {
+                    var fr = new WireReader(payload[1..]);
+                    while (!fr.AtEnd && StreamMessage.TryReadForwardHeader(ref fr, out _, out _, out int count))
+                    {
+                        for (int i = 0; i < count && StreamMessage.TryReadEntry(ref fr, out _, out var values); i++)
+                        {
+                            Interlocked.Increment(ref StreamsReceived);
+                            Record(_streamLatencies, values, now);
+                        }
+
+                        if (fr.Failed)
+                        {
+                            break;
+                        }
+                    }
+                }
+
+                break;
+            case MessageKind.Stream:
                 if (Measuring)
                 {
                     Interlocked.Increment(ref StreamsReceived);

@@ -16,7 +16,8 @@ namespace Rotfall.Bench.Net;
 /// server's CPU and the datagrams its recipients received; and the stream and call latency from
 /// the sender's send to the recipient's transport.
 /// Run: <c>dotnet run -c Release --project bench/Rotfall.Bench -- load [--rooms 1,10,30]
-/// [--seconds 5] [--repeat 3] [--servers floor,relay] [--pin CPU]</c>. A server is "floor",
+/// [--seconds 5] [--repeat 3] [--servers floor,relay] [--pin CPU] [--phases grid|random]</c>. Players tick
+/// on a common beat as the game's clients do (grid, the default) or at random phases. A server is "floor",
 /// "relay" or "relay/Option=value/…" with any <see cref="RelayOptions"/> property (a TimeSpan in
 /// milliseconds), e.g. "relay/StreamFlushInterval=8", or "at:PATH:SERVER" to serve from another build
 /// of this bench (PATH its Rotfall.Bench.dll, for a before/after run). With --pin the server gets
@@ -34,8 +35,9 @@ public static class RelayLoad
         int repeat = int.Parse(Arg(args, "--repeat", "3"), CultureInfo.InvariantCulture);
         var servers = Arg(args, "--servers", "floor,relay").Split(',');
         int pin = int.Parse(Arg(args, "--pin", "-1"), CultureInfo.InvariantCulture);
+        bool grid = Arg(args, "--phases", "grid") != "random";
 
-        Console.WriteLine($"rooms of {PlayersPerRoom}, 15 ticks/s + 2 calls/s per player, {seconds:0.#} s measured per run, {repeat} runs each, alternating{(pin >= 0 ? $", server pinned to CPU {pin}" : "")}");
+        Console.WriteLine($"rooms of {PlayersPerRoom}, 15 ticks/s + 2 calls/s per player ({(grid ? "on a common beat, within a frame of it" : "at random phases")}), {seconds:0.#} s measured per run, {repeat} runs each, alternating{(pin >= 0 ? $", server pinned to CPU {pin}" : "")}");
         Console.WriteLine("| rooms | server | deliveries/s | delivered | server CPU µs/delivery | server CPU % of a core | datagrams/delivery | down wire KB/s a client | stream p50 ms | stream p99 ms | call p99 ms | relay stream p99 ms | relay others p99 ms | generator CPU % |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         var results = new List<(int Rooms, string Server, Result R)>();
@@ -47,7 +49,7 @@ public static class RelayLoad
                 var order = i % 2 == 0 ? servers : servers.Reverse().ToArray();
                 foreach (string server in order)
                 {
-                    var r = Measure(server, roomCount, seconds, pin);
+                    var r = Measure(server, roomCount, seconds, pin, grid);
                     results.Add((roomCount, server, r));
                     Print($"{roomCount}", server + " (run)", r);
                 }
@@ -89,7 +91,7 @@ public static class RelayLoad
         double DatagramsPerDelivery, double DownKBPerClient, double StreamP50, double StreamP99, double CallP99,
         double RelayStreamP99, double RelayOtherP99, double GeneratorCpuPercent);
 
-    private static Result Measure(string server, int roomCount, double seconds, int pin)
+    private static Result Measure(string server, int roomCount, double seconds, int pin, bool grid)
     {
         var statsLines = new List<(double At, string Line)>();
         var clock = Stopwatch.StartNew();
@@ -179,11 +181,15 @@ public static class RelayLoad
             WaitFor(() => false, "", atMostSeconds: 0.5);
             int driverCount = Math.Clamp(clients.Count / 100, 1, 8);
             var random = new Random(1);
-            var phases = clients.Select(_ => random.NextDouble()).ToArray();
+            // On the grid (as the game's clients tick) each player's tick falls within a frame (1/60 s)
+            // of the common beat; at random phases they spread over the whole interval.
+            double spread = grid ? 15.0 / 60.0 : 1.0;
+            var phases = clients.Select(_ => random.NextDouble() * spread).ToArray();
+            var callPhases = clients.Select(_ => random.NextDouble()).ToArray();
             for (int d = 0; d < driverCount; d++)
             {
                 var mine = Enumerable.Range(0, clients.Count).Where(i => i % driverCount == d).ToArray();
-                var thread = new Thread(() => Drive(clients, mine, phases, clock, stop)) { IsBackground = true, Name = $"load driver {d}" };
+                var thread = new Thread(() => Drive(clients, mine, phases, callPhases, clock, stop)) { IsBackground = true, Name = $"load driver {d}" };
                 drivers.Add(thread);
                 thread.Start();
             }
@@ -303,14 +309,14 @@ public static class RelayLoad
     private static double Percentile(List<double> sorted, double p) =>
         sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
 
-    private static void Drive(List<LoadClient> clients, int[] mine, double[] phases, Stopwatch clock, ManualResetEventSlim stop)
+    private static void Drive(List<LoadClient> clients, int[] mine, double[] phases, double[] callPhases, Stopwatch clock, ManualResetEventSlim stop)
     {
         const double tick = 1.0 / 15;
         const double call = 1.0 / 2;
-        double start = clock.Elapsed.TotalSeconds;
-        double last = start;
+        double start = Math.Ceiling(clock.Elapsed.TotalSeconds / tick) * tick; // every driver on the same beat
+        double last = clock.Elapsed.TotalSeconds;
         var nextTick = mine.Select(i => start + phases[i] * tick).ToArray();
-        var nextCall = mine.Select(i => start + phases[i] * call).ToArray();
+        var nextCall = mine.Select(i => start + callPhases[i] * call).ToArray();
         while (!stop.IsSet)
         {
             double now = clock.Elapsed.TotalSeconds;

@@ -30,6 +30,10 @@ public sealed class NetworkClient : IDisposable
     private readonly WireWriter _writer = new(1024);
     private readonly List<INetworkCallbacks> _targets = new();
     private bool _paused;
+    private int _pausedTicks;
+
+    /// <summary>Stream messages kept while delivery is paused for a scene build (about two seconds of a full room).</summary>
+    private const int MaxTicksWhilePaused = 512;
     private bool _sceneBuildPending;
     private int _resumeFrame;
     private int _sendRate = 15;
@@ -311,10 +315,13 @@ public sealed class NetworkClient : IDisposable
         if (payload[0] == (byte)MessageKind.StreamForward)
         {
             Stats.StreamBytesIn += length;
-            if (_paused)
+            // While a scene is built the first ticks wait with everything else: views at rest send
+            // theirs only when somebody comes in (and on the slow refresh), so dropping them would
+            // leave the newcomer's copies where they were made. Past a bound the rest are dropped.
+            if (_paused && ++_pausedTicks > MaxTicksWhilePaused)
             {
                 ArrayPool<byte>.Shared.Return(payload);
-                return; // stale by the time the scene is built
+                return;
             }
         }
 
@@ -393,6 +400,7 @@ public sealed class NetworkClient : IDisposable
         if (_paused && !_sceneBuildPending && _rt.Clock.FrameCount >= _resumeFrame)
         {
             _paused = false;
+            _pausedTicks = 0;
         }
 
         while (!_paused && _incoming.Count > 0)

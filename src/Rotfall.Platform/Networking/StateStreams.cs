@@ -115,7 +115,8 @@ internal sealed class StateStreams
         foreach (var view in _viewScratch)
         {
             // Written in the last tick by this client and nobody new to tell: it may stay quiet.
-            bool refresh = view.RestTick != _tick - 1 || view.RestEpoch != _epoch || now - view.RestSentAt >= RestRefresh;
+            bool fresh = view.RestTick != _tick - 1 || view.RestEpoch != _epoch;
+            bool refresh = fresh || now - view.RestSentAt >= RestRefresh;
             view.RestTick = _tick;
             view.RestEpoch = _epoch;
             _values.Reset();
@@ -123,7 +124,7 @@ internal sealed class StateStreams
             _stream.Refresh = refresh;
             ObserveAll(view, new NetworkMessageInfo(_client.LocalPlayer, view, now) { StreamStamp = (int)_sequence });
 
-            if (_values.Length == 0 || !ShouldSend(view, refresh))
+            if (_values.Length == 0 || !ShouldSend(view, refresh, fresh))
             {
                 continue;
             }
@@ -162,12 +163,12 @@ internal sealed class StateStreams
         _sentThisTick = false;
     }
 
-    /// <summary>Whether this tick's values of the view go out: when they changed, for a few ticks
-    /// after, and on a refresh.</summary>
-    private bool ShouldSend(NetworkView view, bool refresh)
+    /// <summary>Whether this tick's values of the view go out: when they changed or somebody may
+    /// not have them (<paramref name="fresh"/>), and for a few ticks after; once on a periodic refresh.</summary>
+    private bool ShouldSend(NetworkView view, bool refresh, bool fresh)
     {
         var values = _values.WrittenSpan;
-        bool same = view.RestValues is not null && values.SequenceEqual(view.RestValues.AsSpan(0, view.RestLength));
+        bool same = !fresh && view.RestValues is not null && values.SequenceEqual(view.RestValues.AsSpan(0, view.RestLength));
         if (same && refresh)
         {
             return true; // a refresh of values at rest: once, no repeats

@@ -104,6 +104,24 @@ public sealed class FightMultiClientTests
     }
 
     [Fact]
+    public void APlayerComingInSeesTheWeaponAnotherHasHeldForLongAtOnce()
+    {
+        // The held weapon's name only travels when it changes (and on the stream's refreshes): a newcomer
+        // must still see it without waiting for either.
+        using var rig = new MatchRig();
+        var (ann, bob) = rig.Start("F9", "Ann", "Bob") is var cs ? (cs[0], cs[1]) : default;
+        rig.Net.StepUntil(() => cs.All(c => MatchRig.Characters(c).Length == 2), "both see two characters");
+        Choose(ann, WeaponNames.AK47);
+        rig.Net.StepUntil(() => bob.Do(() => WeaponsOf(bob, ann).ShownWeaponName) == WeaponNames.AK47, "Bob sees the AK47", 30);
+        rig.Net.Step(60); // long past the change and its repeats, before a refresh
+
+        var cid = rig.Join("F9", "Cid");
+        rig.Net.StepUntil(() => MatchRig.CharacterOf(cid, ann) is not null, "Cid sees Ann");
+        rig.Net.StepUntil(() => cid.Do(() => WeaponsOf(cid, ann).ShownWeaponName) == WeaponNames.AK47, "Cid sees Ann's AK47", 30);
+        Assert.Equal(0, cid.Runtime.ExceptionCount);
+    }
+
+    [Fact]
     public void AWeaponChangeShowsOnTheOthersWithinHalfASecondAndFiringIsReplayedThere()
     {
         using var rig = new MatchRig();
