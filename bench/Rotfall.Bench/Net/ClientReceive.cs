@@ -44,7 +44,8 @@ public static class ClientReceive
 
         public Pair()
         {
-            _relay = new RelayServer(new RelayOptions { StatsInterval = TimeSpan.Zero, MessageRatePerSecond = 1_000_000, MessageBurst = 1_000_000 }, _ => { });
+            // Each forward at once: this counts what one tick and one call cost the receiver, not the relay's batching.
+            _relay = new RelayServer(new RelayOptions { StatsInterval = TimeSpan.Zero, MessageRatePerSecond = 1_000_000, MessageBurst = 1_000_000, StreamFlushInterval = TimeSpan.Zero }, _ => { });
             _relay.Start(IPAddress.Loopback, 0);
             for (int i = 0; i < 2; i++)
             {
