@@ -34,8 +34,8 @@ internal sealed class StateStreams
     /// <summary>A view at rest is sent again this often (seconds), for a copy that lost every repeat.</summary>
     public const double RestRefresh = 2.0;
 
-    /// <summary>Sequence numbers wrap (16 bits, about 70 minutes at 15/s), so after this long
-    /// (seconds) without a tick a copy takes the next one whatever its number.</summary>
+    /// <summary>Tick numbers wrap (16 bits of 4 ms steps: every 262 s), so after this long (seconds)
+    /// without a tick a copy takes the next one whatever its number.</summary>
     private const double SequenceMemory = 60;
     private int _entryCount;
 
