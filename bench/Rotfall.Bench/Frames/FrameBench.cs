@@ -86,8 +86,8 @@ public static class FrameBench
         Console.WriteLine();
         // Two ratios: medians per round (range over rounds), and the best frames of all rounds, which a busy
         // machine disturbs least.
-        Console.WriteLine("| case | frame min / median (ms) | × floor, medians per round | × floor, minimums | triangles | shadow triangles | draws |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
+        Console.WriteLine("| case | frame min / median (ms) | × floor, medians per round | × floor, minimums | processor / main thread per frame (ms) | triangles | shadow triangles | draws |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
         var floor = results["floor"];
         foreach (var (name, _) in cases)
         {
@@ -96,7 +96,8 @@ public static class FrameBench
             var last = list[^1];
             var minRatio = list.Min(r => r.MinMs) / floor.Min(r => r.MinMs);
             Console.WriteLine($"| {name} | {list.Min(r => r.MinMs):0.0} / {Median(list.Select(r => r.MedianMs)):0.0} | " +
-                              $"{Median(ratios):0.00} ({ratios[0]:0.00}–{ratios[^1]:0.00}) | {minRatio:0.00} | {last.Triangles} | " +
+                              $"{Median(ratios):0.00} ({ratios[0]:0.00}–{ratios[^1]:0.00}) | {minRatio:0.00} | " +
+                              $"{Median(list.Select(r => r.CpuMs)):0} / {Median(list.Select(r => r.MainCpuMs)):0.0} | {last.Triangles} | " +
                               $"{last.ShadowTriangles} | {last.Draws} |");
         }
         return 0;
