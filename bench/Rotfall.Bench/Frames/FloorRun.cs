@@ -82,6 +82,7 @@ internal static unsafe class FloorRun
         var frames = new List<double>();
         var wall = Stopwatch.StartNew();
         var last = -1.0;
+        var cpu = new CpuClock();
         while (wall.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();
@@ -96,10 +97,12 @@ internal static unsafe class FloorRun
             Raylib.EndDrawing();
             var now = wall.Elapsed.TotalSeconds;
             if (last >= WarmUp) frames.Add((now - last) * 1000.0);
+            else if (now >= WarmUp) cpu.Start();
             last = now;
         }
+        cpu.Stop();
         Raylib.CloseWindow();
-        FrameBench.Report(frames, triangles, 0, one.Count + two.Count);
+        FrameBench.Report(frames, triangles, 0, one.Count + two.Count, cpu);
         return 0;
     }
 

@@ -78,7 +78,7 @@ public static class FrameBench
                 var r = RunChild(childArgs);
                 if (r == null) return 1;
                 results[name].Add(r with { Round = round });
-                Console.WriteLine($"round {round} {name,-14} min {r.MinMs,6:0.0} ms  median {r.MedianMs,6:0.0} ms  " +
+                Console.WriteLine($"round {round} {name,-14} min {r.MinMs,6:0.0} ms  median {r.MedianMs,6:0.0} ms  cpu {r.CpuMs,6:0.0} main {r.MainCpuMs,6:0.0}  " +
                                   $"tris {r.Triangles,7}  shadow tris {r.ShadowTriangles,7}  draws {r.Draws,4}  frames {r.Frames}");
             }
         }
@@ -86,8 +86,8 @@ public static class FrameBench
         Console.WriteLine();
         // Two ratios: medians per round (range over rounds), and the best frames of all rounds, which a busy
         // machine disturbs least.
-        Console.WriteLine("| case | frame min / median (ms) | × floor, medians per round | × floor, minimums | triangles | shadow triangles | draws |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
+        Console.WriteLine("| case | frame min / median (ms) | × floor, medians per round | × floor, minimums | processor / main thread per frame (ms) | triangles | shadow triangles | draws |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
         var floor = results["floor"];
         foreach (var (name, _) in cases)
         {
@@ -96,7 +96,8 @@ public static class FrameBench
             var last = list[^1];
             var minRatio = list.Min(r => r.MinMs) / floor.Min(r => r.MinMs);
             Console.WriteLine($"| {name} | {list.Min(r => r.MinMs):0.0} / {Median(list.Select(r => r.MedianMs)):0.0} | " +
-                              $"{Median(ratios):0.00} ({ratios[0]:0.00}–{ratios[^1]:0.00}) | {minRatio:0.00} | {last.Triangles} | " +
+                              $"{Median(ratios):0.00} ({ratios[0]:0.00}–{ratios[^1]:0.00}) | {minRatio:0.00} | " +
+                              $"{Median(list.Select(r => r.CpuMs)):0} / {Median(list.Select(r => r.MainCpuMs)):0.0} | {last.Triangles} | " +
                               $"{last.ShadowTriangles} | {last.Draws} |");
         }
         return 0;
@@ -142,12 +143,56 @@ public static class FrameBench
         return result;
     }
 
-    internal static void Report(List<double> frameMs, int triangles, int shadowTriangles, int draws)
+    internal static void Report(List<double> frameMs, int triangles, int shadowTriangles, int draws, CpuClock cpu)
     {
         if (frameMs.Count == 0) throw new InvalidOperationException("No frames were measured.");
-        var r = new RunResult(frameMs.Min(), Median(frameMs), frameMs.Count, triangles, shadowTriangles, draws, 0);
+        var (all, main) = cpu.PerFrame(frameMs.Count);
+        var r = new RunResult(frameMs.Min(), Median(frameMs), frameMs.Count, triangles, shadowTriangles, draws, 0, all, main);
         Console.WriteLine("RESULT " + JsonSerializer.Serialize(r));
     }
 }
 
-public sealed record RunResult(double MinMs, double MedianMs, int Frames, int Triangles, int ShadowTriangles, int Draws, int Round);
+/// <param name="CpuMs">Processor time of the whole process per measured frame (the rasteriser's threads included).</param>
+/// <param name="MainCpuMs">Processor time of the main thread per measured frame (NaN where the system does not say).</param>
+public sealed record RunResult(double MinMs, double MedianMs, int Frames, int Triangles, int ShadowTriangles, int Draws, int Round,
+    double CpuMs = double.NaN, double MainCpuMs = double.NaN);
+
+/// <summary>
+/// Processor time over the measured frames: on a shared machine it moves far less than wall time with the load, so
+/// cases compare better on it. Started on the main thread when measuring starts, read there when it ends.
+/// </summary>
+internal sealed class CpuClock
+{
+    private double _allStart = double.NaN, _mainStart = double.NaN, _all = double.NaN, _main = double.NaN;
+
+    public bool Started => !double.IsNaN(_allStart);
+
+    public void Start()
+    {
+        _allStart = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+        _mainStart = ThreadMs();
+    }
+
+    public void Stop()
+    {
+        if (!Started) return;
+        _all = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - _allStart;
+        _main = ThreadMs() - _mainStart;
+    }
+
+    public (double All, double Main) PerFrame(int frames) => (_all / frames, _main / frames);
+
+    // Nanoseconds this thread has run, the first field of Linux's schedstat.
+    private static double ThreadMs()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/thread-self/schedstat");
+            return double.Parse(text.Split(' ')[0], CultureInfo.InvariantCulture) / 1e6;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return double.NaN;
+        }
+    }
+}

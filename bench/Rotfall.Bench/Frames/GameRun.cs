@@ -65,6 +65,7 @@ internal static class GameRun
         var camera = BuildScene(rt, o.Spawn, o.Crowd, out _);
         var frames = new List<double>();
         var last = -1.0;
+        var cpu = new CpuClock();
         var start = camera.Transform.Position;
         var shots = new List<(double, string)>();
         // One picture near the end, or a series over the walk (for judging how distant scenery switches versions).
@@ -77,7 +78,9 @@ internal static class GameRun
             AfterFrame = now =>
             {
                 if (last >= WarmUp) frames.Add((now - last) * 1000.0);
+                else if (now >= WarmUp) cpu.Start();
                 last = now;
+                if (now >= o.Seconds) cpu.Stop();
                 if (o.Walk > 0) camera.Transform.Position = start + camera.Transform.Forward * (float)(o.Walk * Math.Max(0, now - WarmUp));
             },
         };
@@ -85,7 +88,7 @@ internal static class GameRun
         var code = WindowedHost.Run(rt, host);
         if (code != 0) return code;
         backend = RenderWorld.Of(rt).Backend;
-        FrameBench.Report(frames, backend.LastFrameTriangles, backend.LastFrameShadowTriangles, backend.LastFrameDrawCalls);
+        FrameBench.Report(frames, backend.LastFrameTriangles, backend.LastFrameShadowTriangles, backend.LastFrameDrawCalls, cpu);
         try
         {
             Directory.Delete(prefs, true);

@@ -65,9 +65,9 @@ public sealed class GraphicsQuality
     {
         new QualityLevel
         {
-            Name = "Low", ShadowMapSize = 0, ShadowDistance = 0, ShadowFilterRadius = 0, FogDistanceScale = 0.55f,
+            Name = "Low", ShadowMapSize = 0, ShadowDistance = 0, ShadowFilterRadius = 0, FogDistanceScale = 0.4f,
             ParticleScale = 0.35f, MaxPointLights = 2, MsaaSamples = 0, Specular = false,
-            DetailDistance = 25f, FoliageDistance = 110f, FarShadingDistance = 30f, RenderScale = 0.5f, TriangleBudget = 75_000,
+            DetailDistance = 12f, FoliageDistance = 90f, FarShadingDistance = 30f, RenderScale = 0.5f, TriangleBudget = 56_000,
         },
         new QualityLevel
         {

@@ -41,6 +41,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly Texture _particleTexture = TextureGenerator.SoftCircle(64, 0.15f, "ParticleDot");
     private readonly ShadowCache _shadowCache = new();
     private readonly List<Renderer> _movingCasters = new();
+    private readonly List<(MeshBatch Cpu, GpuBatch Gpu)> _batches = new();
+    private readonly List<(MeshBatch Cpu, GpuBatch Gpu)> _depthBatches = new();
+    private bool[] _batchedFlags = new bool[256];
+    private int _batchesUsed;
+    private int _depthBatchesUsed;
 
     private bool _ready;
     private bool _disposed;
@@ -95,6 +100,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         _drawCalls = 0;
         _triangles = 0;
         _shadowTriangles = 0;
+        _batchesUsed = 0;
+        _depthBatchesUsed = 0;
         SortCameras();
         if (_cameras.Count > 0)
         {
@@ -294,7 +301,27 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         else
         {
-            for (var i = 0; i < _movingCasters.Count; i++) DrawDepth(_movingCasters[i]);
+            var batch = NextBatch(_depthBatches, ref _depthBatchesUsed, positionsOnly: true);
+            for (var i = 0; i < _movingCasters.Count; i++)
+            {
+                var r = _movingCasters[i];
+                if (SourceMesh(r) is { } source && MeshBatch.CanBatch(r, source) &&
+                    batch.Cpu.TryAdd(r, source, r.GetDrawMatrix(), specular: false))
+                {
+                    _shadowTriangles += source.TriangleCount;
+                    continue;
+                }
+                DrawDepth(r);
+            }
+            if (batch.Cpu.RendererCount > 0)
+            {
+                batch.Cpu.Build();
+                batch.Gpu.Update(batch.Cpu, positionsOnly: true);
+                Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(_lightViewProj));
+                Rlgl.EnableVertexArray(batch.Gpu.VaoId);
+                Rlgl.DrawVertexArrayElements(0, batch.Cpu.IndexCount, null);
+                _drawCalls++;
+            }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -309,6 +336,15 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         Submit(mesh);
         _shadowTriangles += mesh.TriangleCount;
         _drawCalls++;
+    }
+
+    /// <summary>The next unused batch of this frame from a pool (made on first need).</summary>
+    private static (MeshBatch Cpu, GpuBatch Gpu) NextBatch(List<(MeshBatch Cpu, GpuBatch Gpu)> pool, ref int used, bool positionsOnly)
+    {
+        if (used == pool.Count) pool.Add((new MeshBatch(positionsOnly), new GpuBatch()));
+        var b = pool[used++];
+        b.Cpu.Clear();
+        return b;
     }
 
     private static void Submit(Raylib_cs.Mesh mesh)
@@ -355,15 +391,18 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         var fog = _world.Settings.Fog;
         var quality = _world.Quality.Current;
         var opaque = _queue.Opaque;
-        DrawMeshes(opaque, 0, _queue.FarShadedFrom, Program(ShaderVariant.For(quality, fog)), frame);
-        DrawMeshes(opaque, _queue.FarShadedFrom, opaque.Count, Program(ShaderVariant.Far(fog)), frame);
+        var near = ShaderVariant.For(quality, fog);
+        // Batching measured slower where the pass samples shadows at full size (the crowd's fragments then weigh more
+        // than its draws), and faster everywhere else.
+        DrawMeshes(opaque, 0, _queue.FarShadedFrom, Program(near), frame, batchSmall: !near.Shadows, near.Specular);
+        DrawMeshes(opaque, _queue.FarShadedFrom, opaque.Count, Program(ShaderVariant.Far(fog)), frame, batchSmall: true, specular: false);
         if (camera.ClearMode == CameraClearMode.Sky) DrawSky(width, height);
         DrawBillboards(camera);
         if (_queue.Transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            DrawMeshes(_queue.Transparent, 0, _queue.Transparent.Count, Program(ShaderVariant.For(quality, fog)), frame);
+            DrawMeshes(_queue.Transparent, 0, _queue.Transparent.Count, Program(ShaderVariant.For(quality, fog)), frame, batchSmall: false, specular: false);
             Rlgl.EnableDepthMask();
         }
         DrawParticles(camera);
@@ -471,14 +510,35 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     // ---- meshes ---------------------------------------------------------------------------------------------
 
-    private void DrawMeshes(List<Renderer> list, int from, int to, LitProgram program, int frame)
+    private void DrawMeshes(List<Renderer> list, int from, int to, LitProgram program, int frame, bool batchSmall, bool specular)
     {
         if (from >= to) return;
         Bind(program);
         var blend = MaterialBlend.Opaque;
+        // Small moving meshes (character parts, props) are gathered and drawn together first: they are mostly near
+        // the camera, and drawn before the scenery behind them they save its hidden fragments.
+        var batched = 0;
+        if (batchSmall)
+        {
+            var batch = NextBatch(_batches, ref _batchesUsed, positionsOnly: false);
+            if (_batchedFlags.Length < to - from) _batchedFlags = new bool[Math.Max(to - from, _batchedFlags.Length * 2)];
+            for (var i = from; i < to; i++)
+            {
+                var r = list[i];
+                var source = SourceMesh(r);
+                var taken = source != null && MeshBatch.CanBatch(r, source) && batch.Cpu.TryAdd(r, source, r.GetDrawMatrix(), specular);
+                _batchedFlags[i - from] = taken;
+                if (!taken) continue;
+                r.LastDrawnFrame = frame;
+                _triangles += source!.TriangleCount;
+                batched++;
+            }
+            if (batched > 0) DrawBatch(batch, program);
+        }
         for (var i = from; i < to; i++)
         {
             var r = list[i];
+            if (batched > 0 && _batchedFlags[i - from]) continue;
             if (!TryMesh(r, out var mesh)) continue;
             var m = r.MaterialAt(0);
             var wantBlend = m?.Blend ?? MaterialBlend.Opaque;
@@ -535,22 +595,46 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         _lastTexture = 0;
     }
 
+    private void DrawBatch((MeshBatch Cpu, GpuBatch Gpu) batch, LitProgram program)
+    {
+        batch.Cpu.Build();
+        batch.Gpu.Update(batch.Cpu, positionsOnly: false);
+        // The vertices are in world space and carry their material's colour.
+        var locs = program.Locs;
+        Rlgl.SetUniformMatrix(locs.Mvp, Matrix4x4.Transpose(_viewProj));
+        if (locs.MatModel >= 0) Rlgl.SetUniformMatrix(locs.MatModel, Matrix4x4.Identity);
+        if (locs.MatNormal >= 0) Rlgl.SetUniformMatrix(locs.MatNormal, Matrix4x4.Identity);
+        _matrixValid = false;
+        _materialValid = false;
+        Rlgl.EnableVertexArray(batch.Gpu.VaoId);
+        var groups = batch.Cpu.Groups;
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            ApplyMaterial(program, group.Material, group.ReceiveShadows, 0f, Color.White);
+            Rlgl.DrawVertexArrayElements(group.FirstIndex, group.IndexCount, null);
+            _drawCalls++;
+        }
+    }
+
+    private static Rendering.Mesh? SourceMesh(Renderer r) => r switch
+    {
+        MeshRenderer mr => mr.Mesh,
+        SkinnedMeshRenderer sr => sr.SharedMesh,
+        _ => null,
+    };
+
     private bool TryMesh(Renderer r, out Raylib_cs.Mesh mesh)
     {
-        var source = r switch
-        {
-            MeshRenderer mr => mr.Mesh,
-            SkinnedMeshRenderer sr => sr.SharedMesh,
-            _ => null,
-        };
+        var source = SourceMesh(r);
         mesh = default;
         return source != null && _meshes.TryGet(source, out mesh);
     }
 
-    private void ApplyMaterial(LitProgram p, Material? m, bool receiveShadows, float sides)
+    private void ApplyMaterial(LitProgram p, Material? m, bool receiveShadows, float sides, Color? colorOverride = null)
     {
         // A renderer without a material shows the usual loud magenta, so missing content is easy to spot.
-        var color = m?.Color ?? Color.Magenta;
+        var color = colorOverride ?? m?.Color ?? Color.Magenta;
         var locs = p.Locs;
         // The program is bound for the pass: set the uniforms without Raylib binding it again for each one.
         Uniform4(locs.ColDiffuse, new Vector4(color.R, color.G, color.B, color.A));
@@ -727,6 +811,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (!_ready || !Raylib.IsWindowReady()) return;
         _meshes.Dispose();
         _textures.Dispose();
+        foreach (var b in _batches) b.Gpu.Dispose();
+        foreach (var b in _depthBatches) b.Gpu.Dispose();
         _shadow?.Dispose();
         _staticShadow?.Dispose();
         if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
