@@ -39,6 +39,16 @@ internal static unsafe class GlDirect
         return true;
     }
 
+    private static delegate* unmanaged<void> s_glFlush;
+
+    /// <summary>Hands the commands so far to the rasteriser without waiting for them.</summary>
+    public static void Flush()
+    {
+        if (!s_resolved) Resolve();
+        if (s_glFlush == null) return;
+        s_glFlush();
+    }
+
     private static void Resolve()
     {
         s_resolved = true;
@@ -52,6 +62,7 @@ internal static unsafe class GlDirect
             {
                 s_glClear = (delegate* unmanaged<uint, void>)fn;
                 if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) s_glGetString = (delegate* unmanaged<uint, byte*>)gs;
+                if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) s_glFlush = (delegate* unmanaged<void>)fl;
                 return;
             }
         }

@@ -30,6 +30,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private const int DrawFramebuffer = 0x8CA9;
     private const int DepthBufferBit = 0x100;
 
+    // A software rasteriser starts shading only when it is handed a batch of work (at the latest at the buffer
+    // swap). Handing it what is drawn so far every this many triangles lets its threads shade the near scenery
+    // while the main thread still submits the rest; much smaller batches cost more than they overlap.
+    internal const int SoftwareFlushTriangles = 14_000;
+
     private readonly RenderWorld _world;
     private readonly RenderQueue _queue = new();
     private readonly List<Camera> _cameras = new();
@@ -74,6 +79,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private bool _materialValid;
     private Matrix4x4 _lastMatrix;
     private bool _matrixValid;
+    private bool _flushInBatches;
+    private int _sinceFlush;
 
     internal RaylibRenderBackend(RenderWorld world) => _world = world;
 
@@ -98,6 +105,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (_disposed) return;
         if (!_ready) Init();
         _drawCalls = 0;
+        _sinceFlush = 0;
         _triangles = 0;
         _shadowTriangles = 0;
         _batchesUsed = 0;
@@ -156,6 +164,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private void Init()
     {
         _ready = true;
+        _flushInBatches = SoftwareRenderer.IsSoftware(GlDirect.RendererName());
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
         _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
@@ -583,6 +592,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             if (doubleSided) Rlgl.DisableBackfaceCulling();
             else if (mirrored) Rlgl.SetCullFace(CullFront);
             Submit(mesh);
+            Submitted(mesh.TriangleCount);
             if (doubleSided) Rlgl.EnableBackfaceCulling();
             else if (mirrored) Rlgl.SetCullFace(CullBack);
             r.LastDrawnFrame = frame;
@@ -615,6 +625,17 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rlgl.DrawVertexArrayElements(group.FirstIndex, group.IndexCount, null);
             _drawCalls++;
         }
+        Submitted(batch.Cpu.IndexCount / 3);
+    }
+
+    /// <summary>Counts triangles drawn in a camera pass and hands them to a software rasteriser in batches.</summary>
+    private void Submitted(int triangles)
+    {
+        if (!_flushInBatches) return;
+        _sinceFlush += triangles;
+        if (_sinceFlush < SoftwareFlushTriangles) return;
+        _sinceFlush = 0;
+        GlDirect.Flush();
     }
 
     private static Rendering.Mesh? SourceMesh(Renderer r) => r switch
