@@ -73,7 +73,7 @@ public sealed class GraphicsQuality
         {
             Name = "Medium", ShadowMapSize = 1024, ShadowDistance = 35, ShadowFilterRadius = 0, FogDistanceScale = 0.8f,
             ParticleScale = 0.65f, MaxPointLights = 4, MsaaSamples = 0,
-            DetailDistance = 45f, FoliageDistance = 300f, FarShadingDistance = 45f, TriangleBudget = 85_000,
+            DetailDistance = 45f, FoliageDistance = 300f, FarShadingDistance = 45f, TriangleBudget = 85_000, DepthPrepass = true,
         },
         new QualityLevel
         {

@@ -41,6 +41,12 @@ public sealed record QualityLevel
     /// <summary>Share of the window's size the 3D view is drawn at (0.5–1.0) before it is scaled up under the UI.</summary>
     public float RenderScale { get; init; } = 1f;
 
+    /// <summary>
+    /// Whether the fully lit near scenery first lays down its depth alone, so each of its pixels is lit once. It
+    /// pays where lighting those pixels outweighs submitting their triangles twice (measured: Medium only).
+    /// </summary>
+    public bool DepthPrepass { get; init; }
+
     /// <summary>Triangles the camera pass should stay under from the map's spawn views (what the map is built for).</summary>
     public int TriangleBudget { get; init; } = int.MaxValue;
 

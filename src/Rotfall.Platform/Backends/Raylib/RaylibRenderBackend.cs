@@ -401,9 +401,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         var quality = _world.Quality.Current;
         var opaque = _queue.Opaque;
         var near = ShaderVariant.For(quality, fog);
+        var batchNear = !near.Shadows;
+        if (quality.DepthPrepass) DepthPrepass(opaque, _queue.FarShadedFrom, batchNear);
         // Batching measured slower where the pass samples shadows at full size (the crowd's fragments then weigh more
         // than its draws), and faster everywhere else.
-        DrawMeshes(opaque, 0, _queue.FarShadedFrom, Program(near), frame, batchSmall: !near.Shadows, near.Specular);
+        DrawMeshes(opaque, 0, _queue.FarShadedFrom, Program(near), frame, batchNear, near.Specular);
         DrawMeshes(opaque, _queue.FarShadedFrom, opaque.Count, Program(ShaderVariant.Far(fog)), frame, batchSmall: true, specular: false);
         if (camera.ClearMode == CameraClearMode.Sky) DrawSky(width, height);
         DrawBillboards(camera);
@@ -417,6 +419,42 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         DrawParticles(camera);
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Depth only for the first <paramref name="count"/> opaque renderers, handed to the rasteriser at once; the lit
+    /// pass after it (depth test less-or-equal) then shades only the pixels that stay visible. Meshes that pass
+    /// gathers into a batch are left out: their vertices are moved on the CPU and would not match to the bit.
+    /// </summary>
+    private void DepthPrepass(List<Renderer> list, int count, bool batched)
+    {
+        if (count == 0) return;
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableShader(_depth.Id);
+        for (var i = 0; i < count; i++)
+        {
+            var r = list[i];
+            var source = SourceMesh(r);
+            if (source == null || (batched && MeshBatch.CanBatch(r, source)) || !_meshes.TryGet(source, out var mesh)) continue;
+            var matrix = r.GetDrawMatrix();
+            var mirrored = matrix.GetDeterminant() < 0f;
+            var doubleSided = r.MaterialAt(0)?.DoubleSided ?? false;
+            Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(matrix * _viewProj));
+            if (doubleSided) Rlgl.DisableBackfaceCulling();
+            else if (mirrored) Rlgl.SetCullFace(CullFront);
+            Submit(mesh);
+            if (doubleSided) Rlgl.EnableBackfaceCulling();
+            else if (mirrored) Rlgl.SetCullFace(CullBack);
+            _drawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.ColorMask(true, true, true, true);
+        if (_flushInBatches)
+        {
+            GlDirect.Flush();
+            _sinceFlush = 0;
+        }
     }
 
     private static void LoadMatrices(Matrix4x4 view, Matrix4x4 proj)

@@ -14,6 +14,8 @@ internal static class ShaderSources
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        // The same as the depth shader's, bit for bit, so the lit pass matches a depth pre-pass exactly.
+        invariant gl_Position;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texTransform;
@@ -162,6 +164,7 @@ internal static class ShaderSources
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        invariant gl_Position;
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
