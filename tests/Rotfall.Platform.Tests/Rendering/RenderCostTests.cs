@@ -193,6 +193,25 @@ public class RenderCostTests
     }
 
     [Fact]
+    public void The_depth_pre_pass_places_vertices_exactly_where_every_lit_variant_does()
+    {
+        // A lit pass tested less-or-equal against the pre-pass's depth loses pixels wherever the two positions
+        // differ by a rounding step, so both shaders compute them alike and keep them invariant.
+        static string PositionLine(string source) =>
+            source.Split('\n').Select(l => l.Trim()).Single(l => l.StartsWith("gl_Position", StringComparison.Ordinal));
+        var quality = new GraphicsQuality();
+        var depth = Backends.ShaderSources.DepthVertex;
+        Assert.Contains("invariant gl_Position;", depth);
+        var variants = quality.Levels.Select(l => ShaderVariant.For(l, fog: true)).Append(ShaderVariant.Far(fog: false));
+        foreach (var variant in variants)
+        {
+            var lit = variant.Apply(Backends.ShaderSources.LitVertex);
+            Assert.Contains("invariant gl_Position;", lit);
+            Assert.Equal(PositionLine(depth), PositionLine(lit));
+        }
+    }
+
+    [Fact]
     public void Static_shadows_are_redrawn_only_when_the_sun_the_cell_the_size_or_the_static_set_changes()
     {
         var cache = new ShadowCache();

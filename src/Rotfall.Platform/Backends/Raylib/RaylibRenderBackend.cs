@@ -401,11 +401,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         var quality = _world.Quality.Current;
         var opaque = _queue.Opaque;
         var near = ShaderVariant.For(quality, fog);
-        var batchNear = !near.Shadows;
-        if (quality.DepthPrepass) DepthPrepass(opaque, _queue.FarShadedFrom, batchNear);
-        // Batching measured slower where the pass samples shadows at full size (the crowd's fragments then weigh more
-        // than its draws), and faster everywhere else.
-        DrawMeshes(opaque, 0, _queue.FarShadedFrom, Program(near), frame, batchNear, near.Specular);
+        if (quality.DepthPrepass) DepthPrepass(opaque, _queue.FarShadedFrom);
+        DrawMeshes(opaque, 0, _queue.FarShadedFrom, Program(near), frame, batchSmall: true, near.Specular);
         DrawMeshes(opaque, _queue.FarShadedFrom, opaque.Count, Program(ShaderVariant.Far(fog)), frame, batchSmall: true, specular: false);
         if (camera.ClearMode == CameraClearMode.Sky) DrawSky(width, height);
         DrawBillboards(camera);
@@ -426,7 +423,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// pass after it (depth test less-or-equal) then shades only the pixels that stay visible. Meshes that pass
     /// gathers into a batch are left out: their vertices are moved on the CPU and would not match to the bit.
     /// </summary>
-    private void DepthPrepass(List<Renderer> list, int count, bool batched)
+    private void DepthPrepass(List<Renderer> list, int count)
     {
         if (count == 0) return;
         Rlgl.ColorMask(false, false, false, false);
@@ -435,7 +432,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             var r = list[i];
             var source = SourceMesh(r);
-            if (source == null || (batched && MeshBatch.CanBatch(r, source)) || !_meshes.TryGet(source, out var mesh)) continue;
+            if (source == null || MeshBatch.CanBatch(r, source) || !_meshes.TryGet(source, out var mesh)) continue;
             var matrix = r.GetDrawMatrix();
             var mirrored = matrix.GetDeterminant() < 0f;
             var doubleSided = r.MaterialAt(0)?.DoubleSided ?? false;
