@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Rotfall.Platform.Backends;
 
 /// <summary>
-/// The GL calls the drawing layer lacks: clearing only the depth buffer (overlay cameras) and the renderer's name,
+/// The GL calls the drawing layer lacks: clearing only the depth buffer (overlay cameras), handing work to the
+/// rasteriser early (glFlush; a software one shades meanwhile) and the renderer's name,
 /// resolved from the system GL library once (when they cannot be found, overlays keep the earlier depth and the
 /// renderer is unknown), and a framebuffer blit with its full arguments from Raylib's own library.
 /// </summary>
