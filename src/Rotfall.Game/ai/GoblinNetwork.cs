@@ -90,22 +90,14 @@ public sealed class GoblinNetwork : Component, IStreamObserver
         if (_agent != null) _agent.Enabled = false;
     }
 
-    private string _sentTarget = "";
-    private int _targetRepeats;
-    private const int TargetRepeats = 3;
+    private readonly SentOnChange<string> _sentTarget = new();
 
     public void OnNetworkSerialize(NetworkStream stream, NetworkMessageInfo info)
     {
         if (stream.IsWriting)
         {
-            // The target's name goes when it changes (a few ticks over, against loss) and on refresh ticks.
-            if (TargetName != _sentTarget)
-            {
-                _sentTarget = TargetName;
-                _targetRepeats = TargetRepeats;
-            }
-            bool withTarget = stream.Refresh || _targetRepeats > 0;
-            if (_targetRepeats > 0) _targetRepeats--;
+            // The target's name goes when it changes and on refresh ticks.
+            bool withTarget = _sentTarget.Due(stream, TargetName);
             stream.WriteFloat(_damage?._health ?? 0f);
             stream.WriteBool(_damage?.dead ?? false);
             stream.WriteBool(_animator?.GetBool("Moving") ?? false);

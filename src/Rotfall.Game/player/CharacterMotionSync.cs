@@ -52,12 +52,12 @@ public sealed class CharacterMotionSync : NetworkBehaviour, IStreamObserver
         {
             var v = _controller?.Velocity ?? Vector3.Zero;
             // Ground speed in tenths of a metre a second (the walk cycle and footsteps need no more).
-            stream.WriteByte((byte)MathF.Round(Math.Clamp(new Vector2(v.X, v.Z).Length(), 0f, 25.5f) * 10f));
+            stream.WriteScaledByte(new Vector2(v.X, v.Z).Length(), 0f, 25.5f);
             stream.WriteBool(_controller?.IsGrounded ?? true);
             return;
         }
 
-        var speed = stream.ReadByte() / 10f;
+        var speed = stream.ReadScaledByte(0f, 25.5f);
         bool grounded = stream.ReadBool();
         if (!stream.IsValid) return;
         _networkSpeed = Math.Clamp(speed, 0f, 50f);

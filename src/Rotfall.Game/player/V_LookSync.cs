@@ -94,15 +94,13 @@ public sealed class V_LookSync : NetworkBehaviour, IStreamObserver
         if (stream.IsWriting)
         {
             // The pitch and the aiming weight in 256 steps each (the pitch to under a degree).
-            var look = player_controller?.V_LookAngle ?? 0f;
-            var pitch = float.IsFinite(look) ? Math.Clamp(look, -MaxPitch, MaxPitch) : 0f;
-            stream.WriteByte((byte)MathF.Round((pitch + MaxPitch) / (2 * MaxPitch) * 255f));
-            stream.WriteByte((byte)MathF.Round(Math.Clamp(player_controller?.aimingWeightControl ?? 0f, 0f, 1f) * 255f));
+            stream.WriteScaledByte(player_controller?.V_LookAngle ?? 0f, -MaxPitch, MaxPitch);
+            stream.WriteScaledByte(player_controller?.aimingWeightControl ?? 0f, 0f, 1f);
             return;
         }
         // Whatever the bytes, the pitch and weight come out in range.
-        var angle = stream.ReadByte() / 255f * (2 * MaxPitch) - MaxPitch;
-        var weight = stream.ReadByte() / 255f;
+        var angle = stream.ReadScaledByte(-MaxPitch, MaxPitch);
+        var weight = stream.ReadScaledByte(0f, 1f);
         if (!stream.IsValid) return;
         v_look_angel_network = angle;
         aimingWeightControl_network = weight;

@@ -14,12 +14,9 @@ public sealed partial class WeaponManager : IStreamObserver
     /// <summary>Stream values and calls naming a weapon this template does not carry (a newer or forged peer).</summary>
     public int UnknownWeaponNames { get; private set; }
 
-    // The held weapon's name and camouflage go when they change (and a few ticks after, streams being
-    // unreliable) and on the stream's refresh ticks; in between a tick carries two bits.
-    private string? _sentWeapon;
-    private string? _sentCamo;
-    private int _weaponRepeats;
-    private const int WeaponRepeats = 3;
+    // The held weapon's name and camouflage go when they change and on the stream's refresh ticks; in
+    // between a tick carries two bits.
+    private readonly SentOnChange<(string Name, string? Camo)> _sentWeapon = new();
 
     public void OnNetworkSerialize(NetworkStream stream, NetworkMessageInfo info)
     {
@@ -28,15 +25,7 @@ public sealed partial class WeaponManager : IStreamObserver
             var held = HeldWeapon;
             var name = held?.Name ?? "";
             var camo = held?.GetComponent<WeaponCamo>()?.curCamo;
-            if (name != _sentWeapon || camo != _sentCamo)
-            {
-                _sentWeapon = name;
-                _sentCamo = camo;
-                _weaponRepeats = WeaponRepeats;
-            }
-
-            bool withWeapon = stream.Refresh || _weaponRepeats > 0;
-            if (_weaponRepeats > 0) _weaponRepeats--;
+            bool withWeapon = _sentWeapon.Due(stream, (name, camo));
             stream.WriteBool(attack);
             stream.WriteBool(withWeapon);
             if (withWeapon)

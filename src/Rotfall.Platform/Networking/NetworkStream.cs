@@ -105,6 +105,14 @@ public sealed class NetworkStream
         }
     }
 
+    /// <summary>One byte: the value cut to [<paramref name="min"/>, <paramref name="max"/>] in 255 steps (a blend
+    /// weight, a pitch, a speed); not finite goes as zero (cut to the range).</summary>
+    public void WriteScaledByte(float value, float min, float max)
+    {
+        float share = Math.Clamp(((float.IsFinite(value) ? value : 0f) - min) / (max - min), 0f, 1f);
+        WriteByte((byte)MathF.Round(share * 255f));
+    }
+
     /// <summary>Variable length: small numbers of either sign take one byte.</summary>
     public void WriteInt(int value)
     {
@@ -314,6 +322,9 @@ public sealed class NetworkStream
         Advance(ref r);
         return IsValid ? value : (byte)0;
     }
+
+    /// <summary>A value as <see cref="WriteScaledByte"/> sent it: always within the range.</summary>
+    public float ReadScaledByte(float min, float max) => min + (ReadByte() / 255f * (max - min));
 
     public int ReadInt()
     {

@@ -135,6 +135,8 @@ public sealed class NetworkTransform : Component, IStreamObserver
         Receive(info.Sender?.ActorNumber ?? 0, info.StreamStamp, info.Timestamp, position, rotation, scale);
     }
 
+    private static double SendInterval(NetworkView view) => 1.0 / Math.Max(1, view.Client.SendRate);
+
     private static int YawToBits(double yaw) => (int)((long)Math.Round(yaw / (2 * Math.PI) * 65536) & 0xFFFF);
 
     private void Receive(int sender, int stamp, double arrivedAt, Vector3 position, Quaternion rotation, Vector3 scale)
@@ -174,10 +176,9 @@ public sealed class NetworkTransform : Component, IStreamObserver
         // A view at rest goes quiet after repeating its pose. When it moves again, the pose it held goes in
         // again just before this tick, so the copy starts moving now rather than gliding from the last tick
         // before the pause. (A gap while moving is lost ticks: blended across as it is.)
-        double interval = 1.0 / Math.Max(1, View?.Client.SendRate ?? 15);
-        if (_resting && _buffer.Count > 0 && _senderTime - _buffer.NewestTime > 2.5 * interval)
+        if (View is { } view && _resting && _buffer.Count > 0 && _senderTime - _buffer.NewestTime > 2.5 * SendInterval(view))
         {
-            _buffer.Add(_senderTime - interval, _buffer.NewestPosition, _buffer.NewestRotation, _buffer.NewestScale);
+            _buffer.Add(_senderTime - SendInterval(view), _buffer.NewestPosition, _buffer.NewestRotation, _buffer.NewestScale);
         }
 
         _resting = _buffer.Count > 0 && _buffer.NewestPosition == position && _buffer.NewestRotation == rotation && _buffer.NewestScale == scale;
@@ -207,8 +208,7 @@ public sealed class NetworkTransform : Component, IStreamObserver
         double step = ClockSlew * Runtime.Clock.FrameDeltaTime;
         _offset = Math.Abs(diff) > ClockSnap ? _offsetEstimate : _offset + Math.Clamp(diff, -step, step);
 
-        double interval = 1.0 / Math.Max(1, view.Client.SendRate);
-        double renderTime = Runtime.Clock.RealTime - _offset - (InterpolationIntervals * interval);
+        double renderTime = Runtime.Clock.RealTime - _offset - (InterpolationIntervals * SendInterval(view));
         if (_buffer.Sample(renderTime, MaxExtrapolation, out var position, out var rotation, out var scale))
         {
             Apply(position, rotation, scale);

@@ -93,9 +93,12 @@ public sealed class NetworkView : Component
 
     protected internal override void OnCopied(Component original)
     {
-        // A plain copy is not the original's network identity.
+        // A plain copy is not the original's network identity, nor has it streamed anything yet.
         _client = null;
         Registered = false;
+        RestValues = null;
+        RestTick = 0;
+        RestRepeatsLeft = 0;
         if (!IsSceneView)
         {
             ViewId = 0;

@@ -25,7 +25,6 @@ internal sealed class StateStreams
     private uint _sequence;
     private uint _tick;
     private double _lastTickTime;
-    private bool _sentThisTick;
     private int _epoch;
 
     /// <summary>Ticks a view's unchanged values are still sent after they last changed, against loss.</summary>
@@ -112,6 +111,7 @@ internal sealed class StateStreams
         _viewScratch.Sort((a, b) => a.ViewId.CompareTo(b.ViewId));
         _entries.Reset();
         _entryCount = 0;
+        bool sent = false;
         foreach (var view in _viewScratch)
         {
             // Written in the last tick by this client and nobody new to tell: it may stay quiet.
@@ -134,7 +134,7 @@ internal sealed class StateStreams
             int entrySize = StreamMessage.MaxEntryHeaderBytes + _values.Length;
             if (header + _entries.Length + entrySize > limit)
             {
-                FlushPacket();
+                sent |= FlushPacket();
                 if (header + entrySize > limit)
                 {
                     if (_warnedViews.Add(-view.ViewId))
@@ -150,17 +150,9 @@ internal sealed class StateStreams
             _entryCount++;
         }
 
-        if (_entryCount == 0 && !_sentThisTick)
-        {
-            // Everything at rest: a bare tick still goes (four bytes; the relay forwards nothing of it),
-            // so the relay sees this client's clock keep its rate.
-            _packet.Reset();
-            StreamMessage.WriteRequestHeader(_packet, _sequence, 0);
-            _client.Send(_packet, sequenced: true);
-        }
-
-        FlushPacket();
-        _sentThisTick = false;
+        // Everything at rest: a bare tick still goes (four bytes; the relay forwards nothing of it), so
+        // the relay sees this client's clock keep its rate.
+        FlushPacket(evenEmpty: !sent);
     }
 
     /// <summary>Whether this tick's values of the view go out: when they changed or somebody may
@@ -196,20 +188,21 @@ internal sealed class StateStreams
         return false;
     }
 
-    private void FlushPacket()
+    /// <summary>Sends the entries gathered so far as one tick; true when it sent one.</summary>
+    private bool FlushPacket(bool evenEmpty = false)
     {
-        if (_entryCount == 0)
+        if (_entryCount == 0 && !evenEmpty)
         {
-            return;
+            return false;
         }
 
         _packet.Reset();
         StreamMessage.WriteRequestHeader(_packet, _sequence, _entryCount);
         _packet.WriteBytes(_entries.WrittenSpan);
         _client.Send(_packet, sequenced: true);
-        _sentThisTick = true;
         _entries.Reset();
         _entryCount = 0;
+        return true;
     }
 
     /// <summary>Takes forwarded ticks (one, or several back to back) straight from the packet: the

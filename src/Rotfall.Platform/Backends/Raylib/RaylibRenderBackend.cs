@@ -356,6 +356,16 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         return b;
     }
 
+    /// <summary>Draws a mesh with both sides, or, for a mirrored one (its triangles turned round), culling the other side.</summary>
+    private static void SubmitFaced(Raylib_cs.Mesh mesh, bool mirrored, bool doubleSided)
+    {
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullFront);
+        Submit(mesh);
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullBack);
+    }
+
     private static void Submit(Raylib_cs.Mesh mesh)
     {
         Rlgl.EnableVertexArray(mesh.VaoId);
@@ -434,14 +444,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             var source = SourceMesh(r);
             if (source == null || MeshBatch.CanBatch(r, source) || !_meshes.TryGet(source, out var mesh)) continue;
             var matrix = r.GetDrawMatrix();
-            var mirrored = matrix.GetDeterminant() < 0f;
-            var doubleSided = r.MaterialAt(0)?.DoubleSided ?? false;
             Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(matrix * _viewProj));
-            if (doubleSided) Rlgl.DisableBackfaceCulling();
-            else if (mirrored) Rlgl.SetCullFace(CullFront);
-            Submit(mesh);
-            if (doubleSided) Rlgl.EnableBackfaceCulling();
-            else if (mirrored) Rlgl.SetCullFace(CullBack);
+            SubmitFaced(mesh, matrix.GetDeterminant() < 0f, r.MaterialAt(0)?.DoubleSided ?? false);
             _drawCalls++;
         }
         Rlgl.DisableVertexArray();
@@ -624,12 +628,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
                 _lastMatrix = matrix;
                 _matrixValid = true;
             }
-            if (doubleSided) Rlgl.DisableBackfaceCulling();
-            else if (mirrored) Rlgl.SetCullFace(CullFront);
-            Submit(mesh);
+            SubmitFaced(mesh, mirrored, doubleSided);
             Submitted(mesh.TriangleCount);
-            if (doubleSided) Rlgl.EnableBackfaceCulling();
-            else if (mirrored) Rlgl.SetCullFace(CullBack);
             r.LastDrawnFrame = frame;
             _triangles += mesh.TriangleCount;
             _drawCalls++;
