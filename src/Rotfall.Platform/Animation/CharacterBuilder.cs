@@ -43,16 +43,16 @@ public static class CharacterBuilder
         Part("Torso", spine, new Vector3(0, 0.26f, 0), new Vector3(0.40f, 0.50f, 0.22f), shirt);
         if (look.Ragged)
         {
-            Part("Wound", spine, new Vector3(0.07f, 0.3f, 0.112f), new Vector3(0.13f, 0.11f, 0.01f), wound);
-            Part("Tear", spine, new Vector3(-0.1f, 0.12f, 0.112f), new Vector3(0.12f, 0.08f, 0.01f), skin);
+            Part("Wound", spine, new Vector3(0.07f, 0.3f, 0.112f), new Vector3(0.13f, 0.11f, 0.01f), wound, casts: false);
+            Part("Tear", spine, new Vector3(-0.1f, 0.12f, 0.112f), new Vector3(0.12f, 0.08f, 0.01f), skin, casts: false);
         }
 
         var head = Joint(rt, "Head", spine, new Vector3(0, 0.5f, 0));
         Part("Neck", head, new Vector3(0, 0.02f, 0), new Vector3(0.1f, 0.07f, 0.1f), skin);
         Part("HeadBox", head, new Vector3(0, 0.15f, 0.01f), new Vector3(0.22f, 0.24f, 0.23f), skin);
-        Part("LeftEye", head, new Vector3(-0.05f, 0.17f, 0.126f), new Vector3(0.045f, 0.035f, 0.02f), eyes);
-        Part("RightEye", head, new Vector3(0.05f, 0.17f, 0.126f), new Vector3(0.045f, 0.035f, 0.02f), eyes);
-        Part("Mouth", head, new Vector3(0, 0.08f, 0.126f), new Vector3(0.08f, 0.015f, 0.01f), look.Ragged ? wound : hair);
+        Part("LeftEye", head, new Vector3(-0.05f, 0.17f, 0.126f), new Vector3(0.045f, 0.035f, 0.02f), eyes, casts: false);
+        Part("RightEye", head, new Vector3(0.05f, 0.17f, 0.126f), new Vector3(0.045f, 0.035f, 0.02f), eyes, casts: false);
+        Part("Mouth", head, new Vector3(0, 0.08f, 0.126f), new Vector3(0.08f, 0.015f, 0.01f), look.Ragged ? wound : hair, casts: false);
         if (look.HasHair)
         {
             Part("HairTop", head, new Vector3(0, 0.265f, 0), new Vector3(0.235f, 0.05f, 0.245f), hair);
@@ -105,13 +105,15 @@ public static class CharacterBuilder
             return (upper, lower);
         }
 
-        void Part(string partName, Transform bone, Vector3 position, Vector3 size, Material material)
+        // Details lying on the face or the chest (eyes, mouth, wounds) cast no shadow: theirs falls inside the one
+        // of the part they sit on, and each caster costs the shadow pass as much as a limb.
+        void Part(string partName, Transform bone, Vector3 position, Vector3 size, Material material, bool casts = true)
         {
             var o = new SceneObject(rt, partName);
             o.Transform.SetParent(bone, false);
             o.Transform.LocalPosition = position;
             o.Transform.LocalScale = size;
-            o.AddComponent(new SkinnedMeshRenderer { SharedMesh = box, SharedMaterial = material, RootBone = bone });
+            o.AddComponent(new SkinnedMeshRenderer { SharedMesh = box, SharedMaterial = material, RootBone = bone, CastShadows = casts });
             parts.Add(o);
         }
     }

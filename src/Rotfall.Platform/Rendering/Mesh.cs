@@ -47,6 +47,58 @@ public sealed class Mesh
     /// <summary>Backend data (the uploaded copy); owned by the render backend.</summary>
     internal object? GpuHandle { get; set; }
 
+    private PositionShape? _positionShape;
+
+    /// <summary>
+    /// The mesh's corners with duplicates merged and its triangles over them, for passes that need positions only
+    /// (a flat-shaded box's 24 vertices are 8 points). Made on first use after each change.
+    /// </summary>
+    internal PositionShape Positions()
+    {
+        if (_positionShape is { } cached && cached.Version == Version) return cached;
+        var index = new Dictionary<Vector3, int>(_vertices.Length);
+        var remap = new int[_vertices.Length];
+        var points = new List<Vector3>(_vertices.Length);
+        for (var i = 0; i < _vertices.Length; i++)
+        {
+            if (!index.TryGetValue(_vertices[i], out var at))
+            {
+                at = points.Count;
+                index[_vertices[i]] = at;
+                points.Add(_vertices[i]);
+            }
+            remap[i] = at;
+        }
+        var triangles = new int[_triangles.Length];
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            var v = _triangles[i];
+            triangles[i] = v >= 0 && v < remap.Length ? remap[v] : -1;
+        }
+        _positionShape = new PositionShape(Version, points.ToArray(), triangles, IsClosed(triangles));
+        return _positionShape;
+    }
+
+    // Closed when every edge is shared by two triangles running along it in opposite directions (a box, a sphere).
+    private static bool IsClosed(int[] triangles)
+    {
+        if (triangles.Length < 12) return false;
+        var edges = new Dictionary<(int, int), int>(triangles.Length);
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            for (var e = 0; e < 3; e++)
+            {
+                var from = triangles[i + e];
+                var to = triangles[i + (e + 1) % 3];
+                if (from == to) return false;
+                edges[(from, to)] = edges.GetValueOrDefault((from, to)) + 1;
+            }
+        }
+        foreach (var ((from, to), count) in edges)
+            if (count != 1 || edges.GetValueOrDefault((to, from)) != 1) return false;
+        return true;
+    }
+
     public void MarkChanged()
     {
         Version++;
@@ -89,3 +141,9 @@ public sealed class Mesh
 
     public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";
 }
+
+/// <summary>
+/// A mesh's distinct corners and its triangles over them, as of one <see cref="Mesh.Version"/>, and whether the
+/// surface is closed (every edge shared by two triangles), so that its far side is always hidden by its near one.
+/// </summary>
+internal sealed record PositionShape(int Version, Vector3[] Points, int[] Triangles, bool Closed);

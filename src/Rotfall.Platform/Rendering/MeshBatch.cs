@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Rotfall.Platform.Core;
 
 namespace Rotfall.Platform.Rendering;
@@ -52,7 +53,7 @@ public sealed class MeshBatch
     // What a draw's uniforms hold apart from colour. Without highlights in the shader, smoothness makes no difference.
     private readonly record struct GroupKey(Texture? Texture, Vector4 TexTransform, Color Emission, float Smoothness, bool Unlit, bool Receive);
 
-    private readonly record struct Item(Mesh Mesh, Matrix4x4 Matrix, Material? Material, int Key);
+    private readonly record struct Item(Mesh Mesh, PositionShape? Shape, Matrix4x4 Matrix, Material? Material, int Key);
 
     /// <summary>Whether a renderer's mesh may go into a batch: small, moving, opaque and one-sided.</summary>
     public static bool CanBatch(Renderer r, Mesh mesh)
@@ -76,14 +77,18 @@ public sealed class MeshBatch
     /// <summary>Takes a mesh drawn at <paramref name="matrix"/>; false when the batch is full (draw it on its own).</summary>
     public bool TryAdd(Renderer r, Mesh mesh, Matrix4x4 matrix, bool specular)
     {
-        if (_pendingVertices + mesh.VertexCount > MaxVertices || _pendingIndices + mesh.Triangles.Length > MaxIndices) return false;
+        // A depth batch needs each corner once: its shape without the copies that carry other normals or UVs.
+        var shape = _positionsOnly ? mesh.Positions() : null;
+        var vertices = shape?.Points.Length ?? mesh.VertexCount;
+        var indices = shape?.Triangles.Length ?? mesh.Triangles.Length;
+        if (_pendingVertices + vertices > MaxVertices || _pendingIndices + indices > MaxIndices) return false;
         var m = r.MaterialAt(0);
         var key = _positionsOnly ? 0 : KeyIndex(new GroupKey(m?.MainTexture,
             m == null ? new Vector4(1, 1, 0, 0) : new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y),
             m?.EmissionColor ?? Color.Black, specular ? m?.Smoothness ?? 0f : 0f, m?.Unlit ?? false, r.ReceiveShadows));
-        _items.Add(new Item(mesh, matrix, m, key));
-        _pendingVertices += mesh.VertexCount;
-        _pendingIndices += mesh.Triangles.Length;
+        _items.Add(new Item(mesh, shape, matrix, m, key));
+        _pendingVertices += vertices;
+        _pendingIndices += indices;
         return true;
     }
 
@@ -95,8 +100,36 @@ public sealed class MeshBatch
         return _keys.Count - 1;
     }
 
-    /// <summary>Writes the vertices and indices of everything added, group by group.</summary>
-    public void Build()
+    /// <summary>Writes the vertices and indices of everything added, group by group, every triangle kept.</summary>
+    public void Build() => Build(default);
+
+    /// <summary>
+    /// Like <see cref="Build()"/>, leaving out the triangles that face away from a camera at <paramref name="eye"/>:
+    /// the ones back-face culling would drop after the driver had transformed their corners.
+    /// </summary>
+    public void BuildFacing(Vector3 eye) => Build(new Facing(FacingKind.Eye, eye));
+
+    /// <summary>The same for an orthographic camera looking along <paramref name="viewDirection"/>.</summary>
+    public void BuildFacingDirection(Vector3 viewDirection) => Build(new Facing(FacingKind.Direction, viewDirection));
+
+    /// <summary>
+    /// For a depth pass of a directional light travelling along <paramref name="direction"/>: a closed mesh keeps only
+    /// the triangles facing the light, which hold its depth nearest to the light (the far side lies behind them).
+    /// Open meshes keep both sides.
+    /// </summary>
+    public void BuildFacingLight(Vector3 direction) => Build(new Facing(FacingKind.Light, direction));
+
+    private enum FacingKind : byte
+    {
+        All,
+        Eye,
+        Direction,
+        Light,
+    }
+
+    private readonly record struct Facing(FacingKind Kind, Vector3 Value);
+
+    private void Build(Facing facing)
     {
         _groups.Clear();
         VertexCount = 0;
@@ -118,51 +151,105 @@ public sealed class MeshBatch
                     receive = !_positionsOnly && _keys[k].Receive;
                     any = true;
                 }
-                Append(item);
+                Append(item, facing);
             }
-            if (any) _groups.Add(new Group(material, receive, first, IndexCount - first));
+            if (any && IndexCount > first) _groups.Add(new Group(material, receive, first, IndexCount - first));
         }
     }
 
-    private void Append(in Item item)
+    private void Append(in Item item, Facing facing)
     {
         var mesh = item.Mesh;
         var matrix = item.Matrix;
         var start = VertexCount;
-        var vertices = mesh.Vertices;
-        for (var i = 0; i < vertices.Length; i++) Positions[start + i] = Vector3.Transform(vertices[i], matrix);
-        if (!_positionsOnly)
+        var vertices = item.Shape?.Points ?? mesh.Vertices;
+        var t = item.Shape?.Triangles ?? mesh.Triangles;
+        var n = vertices.Length;
+        if (n > MaxMeshVertices) return;
+
+        // The matrix rows held in vector locals: the loops then run without spilling the matrix on every vertex.
+        var (x, y, z, w) = Rows(matrix);
+        Span<Vector3> world = stackalloc Vector3[n];
+        for (var i = 0; i < world.Length; i++)
         {
-            // Normals go through the inverse transpose, so stretched boxes keep their faces' normals right.
-            var normalMatrix = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : matrix;
-            var tint = item.Material?.Color ?? Color.Magenta;
-            var plain = tint.ToBytes();
-            var normals = mesh.Normals;
-            var uv = mesh.Uv;
-            var colors = mesh.Colors;
-            for (var i = 0; i < vertices.Length; i++)
-            {
-                var n = i < normals.Length ? Vector3.TransformNormal(normals[i], normalMatrix) : VectorUtil.Up;
-                var len = n.LengthSquared();
-                Normals[start + i] = len > 1e-20f ? n * (1f / MathF.Sqrt(len)) : VectorUtil.Up;
-                Uv[start + i] = i < uv.Length ? uv[i] : Vector2.Zero;
-                var (r, g, b, a) = i < colors.Length ? (colors[i] * tint).ToBytes() : plain;
-                var c = (start + i) * 4;
-                Colors[c] = r;
-                Colors[c + 1] = g;
-                Colors[c + 2] = b;
-                Colors[c + 3] = a;
-            }
+            var v = vertices[i];
+            world[i] = (Vector4.FusedMultiplyAdd(z, new Vector4(v.Z), Vector4.FusedMultiplyAdd(y, new Vector4(v.Y), x * v.X)) + w).AsVector3();
         }
+
+        // Triangles kept, and their corners numbered in the order they are first used (unused ones are not written).
         // Two corners are swapped for GL's winding, except where a mirroring matrix has already turned the triangle.
         var flip = matrix.GetDeterminant() < 0f;
-        var t = mesh.Triangles;
+        var cull = facing.Kind is FacingKind.Eye or FacingKind.Direction || (facing.Kind == FacingKind.Light && item.Shape is { Closed: true });
+        Span<int> remap = stackalloc int[n];
+        remap.Fill(-1);
+        var used = 0;
+        var indices = Indices.AsSpan(IndexCount, t.Length / 3 * 3);
+        var written = 0;
         for (var i = 0; i + 2 < t.Length; i += 3)
         {
-            Indices[IndexCount++] = (ushort)(start + t[i]);
-            Indices[IndexCount++] = (ushort)(start + (flip ? t[i + 1] : t[i + 2]));
-            Indices[IndexCount++] = (ushort)(start + (flip ? t[i + 2] : t[i + 1]));
+            int a = t[i], b = t[i + 1], c = t[i + 2];
+            if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+            if (cull)
+            {
+                // The game's triangles are clockwise from the front, so this points outwards (inwards when mirrored).
+                var outward = Vector3.Cross(world[b] - world[a], world[c] - world[a]);
+                if (flip) outward = -outward;
+                var front = facing.Kind == FacingKind.Eye
+                    ? Vector3.Dot(outward, facing.Value - world[a]) > 0f
+                    : Vector3.Dot(outward, facing.Value) < 0f;
+                if (!front) continue;
+            }
+            if (remap[a] < 0) remap[a] = used++;
+            if (remap[b] < 0) remap[b] = used++;
+            if (remap[c] < 0) remap[c] = used++;
+            indices[written++] = (ushort)(start + remap[a]);
+            indices[written++] = (ushort)(start + remap[flip ? b : c]);
+            indices[written++] = (ushort)(start + remap[flip ? c : b]);
         }
-        VertexCount += vertices.Length;
+        IndexCount += written;
+        VertexCount += used;
+        if (used == 0) return;
+
+        var positions = Positions.AsSpan(start, used);
+        for (var i = 0; i < n; i++)
+            if (remap[i] >= 0) positions[remap[i]] = world[i];
+        if (_positionsOnly) return;
+
+        // Normals go through the inverse transpose, so stretched boxes keep their faces' normals right.
+        var (nx, ny, nz, _) = Rows(Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : matrix);
+        var normals = Normals.AsSpan(start, used);
+        var uv = Uv.AsSpan(start, used);
+        var rgba = MemoryMarshal.Cast<byte, uint>(Colors.AsSpan(start * 4, used * 4));
+        var sourceNormals = mesh.Normals;
+        var sourceUv = mesh.Uv;
+        var colors = mesh.Colors;
+        var tint = item.Material?.Color ?? Color.Magenta;
+        var plain = Pack(tint.ToBytes());
+        for (var i = 0; i < n; i++)
+        {
+            var to = remap[i];
+            if (to < 0) continue;
+            var normal = VectorUtil.Up;
+            if (i < sourceNormals.Length)
+            {
+                var s = sourceNormals[i];
+                var v = Vector4.FusedMultiplyAdd(nz, new Vector4(s.Z), Vector4.FusedMultiplyAdd(ny, new Vector4(s.Y), nx * s.X)).AsVector3();
+                var len = v.LengthSquared();
+                if (len > 1e-20f) normal = v * (1f / MathF.Sqrt(len));
+            }
+            normals[to] = normal;
+            uv[to] = i < sourceUv.Length ? sourceUv[i] : Vector2.Zero;
+            rgba[to] = i < colors.Length ? Pack((colors[i] * tint).ToBytes()) : plain;
+        }
     }
+
+    private static (Vector4 X, Vector4 Y, Vector4 Z, Vector4 W) Rows(in Matrix4x4 m) =>
+        (new Vector4(m.M11, m.M12, m.M13, m.M14), new Vector4(m.M21, m.M22, m.M23, m.M24),
+            new Vector4(m.M31, m.M32, m.M33, m.M34), new Vector4(m.M41, m.M42, m.M43, m.M44));
+
+    // Four bytes in memory order R, G, B, A.
+    private static uint Pack((byte R, byte G, byte B, byte A) c) =>
+        BitConverter.IsLittleEndian
+            ? c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24
+            : (uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A;
 }

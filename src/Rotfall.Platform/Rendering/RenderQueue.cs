@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Rotfall.Platform.Core;
 
 namespace Rotfall.Platform.Rendering;
@@ -13,7 +14,7 @@ public sealed class RenderQueue
     public const int MaxPointLights = 8;
 
     private readonly DistanceComparer _farFirst = new();
-    private readonly NearFirstComparer _nearFirst = new();
+    private NearKey[] _nearKeys = new NearKey[256];
     private readonly Comparison<Renderer> _farFirstComparison;
     private readonly float[] _lightScore = new float[MaxPointLights];
     private readonly List<Renderer> _farShaded = new();
@@ -93,9 +94,8 @@ public sealed class RenderQueue
         FarShadedFrom = Opaque.Count;
         Opaque.AddRange(_farShaded);
         // Near to far, so the depth test rejects hidden fragments before they are shaded.
-        _nearFirst.From = CameraPosition;
-        if (FarShadedFrom > 1) Opaque.Sort(0, FarShadedFrom, _nearFirst);
-        if (Opaque.Count - FarShadedFrom > 1) Opaque.Sort(FarShadedFrom, Opaque.Count - FarShadedFrom, _nearFirst);
+        SortNearFirst(0, FarShadedFrom);
+        SortNearFirst(FarShadedFrom, Opaque.Count - FarShadedFrom);
         if (Transparent.Count > 1)
         {
             _farFirst.From = CameraPosition;
@@ -153,15 +153,25 @@ public sealed class RenderQueue
         }
     }
 
-    private sealed class NearFirstComparer : IComparer<Renderer>
+    // Each distance worked out once and the renderers sorted along with their keys (a comparer would work out
+    // both distances at every comparison, some ten times per renderer).
+    private void SortNearFirst(int start, int count)
     {
-        public Vector3 From;
+        if (count < 2) return;
+        if (_nearKeys.Length < count) _nearKeys = new NearKey[Math.Max(count, _nearKeys.Length * 2)];
+        var items = CollectionsMarshal.AsSpan(Opaque).Slice(start, count);
+        var keys = _nearKeys.AsSpan(0, count);
+        for (var i = 0; i < items.Length; i++) keys[i] = new NearKey(items[i].WorldBounds.SqrDistance(CameraPosition), items[i].WorldIndex);
+        keys.Sort(items);
+    }
 
-        public int Compare(Renderer? a, Renderer? b)
+    private readonly record struct NearKey(float SqrDistance, int WorldIndex) : IComparable<NearKey>
+    {
+        public int CompareTo(NearKey other)
         {
-            var c = a!.WorldBounds.SqrDistance(From).CompareTo(b!.WorldBounds.SqrDistance(From));
+            var c = SqrDistance.CompareTo(other.SqrDistance);
             // Ties (the camera inside both) keep a fixed order so frames do not flicker between equal choices.
-            return c != 0 ? c : a.WorldIndex.CompareTo(b.WorldIndex);
+            return c != 0 ? c : WorldIndex.CompareTo(other.WorldIndex);
         }
     }
 

@@ -119,25 +119,110 @@ public class MeshBatchTests
         Assert.Equal(3f, xs.Max(), 4);
     }
 
-    [Fact]
-    public void A_full_batch_refuses_more_and_clear_empties_it()
+    [Theory]
+    [InlineData(false, 24)]
+    [InlineData(true, 8)]
+    public void A_full_batch_refuses_more_and_clear_empties_it(bool positionsOnly, int verticesPerBox)
     {
         using var e = TestRuntimes.CreateEntered();
         var material = new Material("Crate");
         var box = Box("Crate", material, Vector3.Zero, Vector3.One);
-        var batch = new MeshBatch(positionsOnly: true);
+        var batch = new MeshBatch(positionsOnly);
         var taken = 0;
         while (batch.TryAdd(box, box.Mesh!, box.GetDrawMatrix(), specular: false)) taken++;
-        Assert.Equal(MeshBatch.MaxVertices / 24, taken);
+        // A depth batch holds each corner once, so there the indices run out first.
+        Assert.Equal(Math.Min(MeshBatch.MaxVertices / verticesPerBox, MeshBatch.MaxIndices / 36), taken);
         batch.Build();
         Assert.Single(batch.Groups);
-        Assert.Equal(taken * 24, batch.VertexCount);
+        Assert.Equal(taken * verticesPerBox, batch.VertexCount);
+        Assert.Equal(taken * 36, batch.IndexCount);
         Assert.True(batch.Indices.Take(batch.IndexCount).All(i => i < batch.VertexCount));
 
         batch.Clear();
         Assert.Equal(0, batch.RendererCount);
         Assert.True(batch.TryAdd(box, box.Mesh!, box.GetDrawMatrix(), specular: false));
         batch.Build();
-        Assert.Equal(24, batch.VertexCount);
+        Assert.Equal(verticesPerBox, batch.VertexCount);
+    }
+
+    public static TheoryData<string, Vector3, int> EyeCases() => new()
+    {
+        // A box at (0, 0, 5) seen from in front of one face, from off a corner, and from inside.
+        { "face on", new Vector3(0, 0, 0), 2 },
+        { "off a corner", new Vector3(4, 3, 0), 6 },
+        { "inside", new Vector3(0, 0, 5), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EyeCases))]
+    public void Triangles_facing_away_from_the_camera_are_left_out_also_for_mirrored_parts(string view, Vector3 eye, int triangles)
+    {
+        using var e = TestRuntimes.CreateEntered();
+        var material = new Material("Crate");
+        foreach (var mirror in new[] { false, true })
+        {
+            var box = Box("Crate", material, new Vector3(0, 0, 5), Vector3.One);
+            if (mirror) box.Transform.LocalScale = new Vector3(-1, 1, 1);
+            var batch = new MeshBatch();
+            Assert.True(batch.TryAdd(box, box.Mesh!, box.GetDrawMatrix(), specular: false));
+            batch.BuildFacing(eye);
+            Assert.True(triangles == batch.IndexCount / 3, $"{view}, mirrored {mirror}: {batch.IndexCount / 3} triangles");
+            // Only the corners of kept triangles are written, and each kept one faces the eye in GL's winding.
+            Assert.Equal(triangles == 0 ? 0 : triangles == 2 ? 4 : 12, batch.VertexCount);
+            for (var t = 0; t < batch.IndexCount; t += 3)
+            {
+                var p0 = batch.Positions[batch.Indices[t]];
+                var face = Vector3.Cross(batch.Positions[batch.Indices[t + 1]] - p0, batch.Positions[batch.Indices[t + 2]] - p0);
+                Assert.True(Vector3.Dot(face, eye - p0) < 0, $"{view}: triangle {t / 3} faces away");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_depth_batch_keeps_the_light_facing_side_of_closed_meshes_and_both_sides_of_open_ones()
+    {
+        using var e = TestRuntimes.CreateEntered();
+        var material = new Material("Crate");
+        var box = Box("Crate", material, Vector3.Zero, Vector3.One);
+        var sign = Box("Sign", material, new Vector3(3, 0, 0), Vector3.One);
+        sign.Mesh = MeshFactory.Quad(1, 1);
+        var down = -VectorUtil.Up;
+        var slanted = Vector3.Normalize(new Vector3(1, -1, 1));
+        foreach (var (light, boxTriangles) in new[] { (down, 2), (slanted, 6) })
+        {
+            var batch = new MeshBatch(positionsOnly: true);
+            Assert.True(batch.TryAdd(box, box.Mesh!, box.GetDrawMatrix(), specular: false));
+            Assert.True(batch.TryAdd(sign, sign.Mesh!, sign.GetDrawMatrix(), specular: false));
+            batch.BuildFacingLight(light);
+            Assert.Equal(boxTriangles + sign.Mesh!.TriangleCount, batch.IndexCount / 3);
+            // The box's kept triangles face the light.
+            for (var t = 0; t < boxTriangles * 3; t += 3)
+            {
+                var p0 = batch.Positions[batch.Indices[t]];
+                var face = Vector3.Cross(batch.Positions[batch.Indices[t + 1]] - p0, batch.Positions[batch.Indices[t + 2]] - p0);
+                Assert.True(Vector3.Dot(face, light) > 0, $"triangle {t / 3} faces away from the light");
+            }
+        }
+    }
+
+    [Fact]
+    public void Triangles_naming_missing_corners_are_skipped()
+    {
+        using var e = TestRuntimes.CreateEntered();
+        var r = Box("Broken", new Material("Crate"), Vector3.Zero, Vector3.One);
+        var mesh = MeshFactory.Box(Vector3.One);
+        var t = mesh.Triangles.ToArray();
+        t[0] = 500;
+        t[4] = -3;
+        mesh.Triangles = t;
+        r.Mesh = mesh;
+        foreach (var positionsOnly in new[] { false, true })
+        {
+            var batch = new MeshBatch(positionsOnly);
+            Assert.True(batch.TryAdd(r, mesh, r.GetDrawMatrix(), specular: false));
+            batch.Build();
+            Assert.Equal(10 * 3, batch.IndexCount);
+            Assert.True(batch.Indices.Take(batch.IndexCount).All(i => i < batch.VertexCount));
+        }
     }
 }

@@ -5,7 +5,7 @@ namespace Rotfall.Platform.Backends;
 
 /// <summary>
 /// The GL calls the drawing layer lacks: clearing only the depth buffer (overlay cameras), handing work to the
-/// rasteriser early (glFlush; a software one shades meanwhile) and the renderer's name,
+/// rasteriser early (glFlush; a software one shades meanwhile), 16-bit depth textures and the renderer's name,
 /// resolved from the system GL library once (when they cannot be found, overlays keep the earlier depth and the
 /// renderer is unknown), and a framebuffer blit with its full arguments from Raylib's own library.
 /// </summary>
@@ -50,6 +50,23 @@ internal static unsafe class GlDirect
         s_glFlush();
     }
 
+    private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> s_glTexImage2D;
+
+    /// <summary>
+    /// Gives a depth texture 16-bit storage (half of what the default takes): enough for shadow depths over a few
+    /// hundred metres, and half the memory the shadow passes write and copy. False when the call is missing.
+    /// </summary>
+    public static bool MakeDepth16(uint texture, int width, int height)
+    {
+        if (!s_resolved) Resolve();
+        if (s_glTexImage2D == null) return false;
+        const uint texture2D = 0x0DE1, depthComponent16 = 0x81A5, depthComponent = 0x1902, unsignedShort = 0x1403;
+        Rlgl.EnableTexture(texture);
+        s_glTexImage2D(texture2D, 0, (int)depthComponent16, width, height, 0, depthComponent, unsignedShort, null);
+        Rlgl.DisableTexture();
+        return true;
+    }
+
     private static void Resolve()
     {
         s_resolved = true;
@@ -64,6 +81,8 @@ internal static unsafe class GlDirect
                 s_glClear = (delegate* unmanaged<uint, void>)fn;
                 if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) s_glGetString = (delegate* unmanaged<uint, byte*>)gs;
                 if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) s_glFlush = (delegate* unmanaged<void>)fl;
+                if (NativeLibrary.TryGetExport(lib, "glTexImage2D", out var ti))
+                    s_glTexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)ti;
                 return;
             }
         }

@@ -80,6 +80,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private Matrix4x4 _lastMatrix;
     private bool _matrixValid;
     private bool _flushInBatches;
+    private Vector3 _sunDirection = -VectorUtil.Up;
+    private bool _passOrthographic;
+    private Vector3 _passForward = Vector3.UnitZ;
     private int _sinceFlush;
 
     internal RaylibRenderBackend(RenderWorld world) => _world = world;
@@ -122,6 +125,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             var aspect = (float)fullWidth / fullHeight;
             var main = _world.MainCamera ?? _cameras[0];
             RenderShadows(main);
+            RaylibWindow.ClearIfPending();
             if (scaled)
             {
                 EnsureSceneTarget(width, height);
@@ -230,6 +234,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         var dir = sun.Transform.Forward.NormalizedOrZero();
         if (dir == Vector3.Zero) dir = -VectorUtil.Up;
+        _sunDirection = dir;
         var ft = focus.Transform;
         // The area moves in whole cells of the light's view, so the cached static shadows stay valid while the
         // camera moves inside one; one cell more of radius keeps the view covered anywhere in it.
@@ -295,9 +300,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private void DrawCasters(ShadowMap target, Frustum frustum, Vector3 eye, QualityLevel quality, bool staticOnes, bool clear)
     {
         Raylib.BeginTextureMode(target.Target);
-        if (clear) Raylib.ClearBackground(new RlColor(255, 255, 255, 255));
+        if (clear && !GlDirect.ClearDepth()) Raylib.ClearBackground(new RlColor(255, 255, 255, 255));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        // Only depth is read back; the colour target is there for drivers that want one.
+        Rlgl.ColorMask(false, false, false, false);
         Rlgl.EnableShader(_depth.Id);
         if (staticOnes)
         {
@@ -315,16 +322,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             {
                 var r = _movingCasters[i];
                 if (SourceMesh(r) is { } source && MeshBatch.CanBatch(r, source) &&
-                    batch.Cpu.TryAdd(r, source, r.GetDrawMatrix(), specular: false))
-                {
-                    _shadowTriangles += source.TriangleCount;
-                    continue;
-                }
+                    batch.Cpu.TryAdd(r, source, r.GetDrawMatrix(), specular: false)) continue;
                 DrawDepth(r);
             }
             if (batch.Cpu.RendererCount > 0)
             {
-                batch.Cpu.Build();
+                batch.Cpu.BuildFacingLight(_sunDirection);
+                _shadowTriangles += batch.Cpu.IndexCount / 3;
                 batch.Gpu.Update(batch.Cpu, positionsOnly: true);
                 Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(_lightViewProj));
                 Rlgl.EnableVertexArray(batch.Gpu.VaoId);
@@ -334,6 +338,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
     }
@@ -378,6 +383,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private void DrawCamera(Camera camera, bool first, int width, int height, float aspect)
     {
         _queue.Build(_world, camera, aspect);
+        _passOrthographic = camera.Orthographic;
+        _passForward = camera.Transform.Forward;
         switch (camera.ClearMode)
         {
             case CameraClearMode.Sky:
@@ -411,16 +418,23 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         var quality = _world.Quality.Current;
         var opaque = _queue.Opaque;
         var near = ShaderVariant.For(quality, fog);
+        // The small moving meshes of both parts of the pass are gathered first and their vertices worked out on a
+        // worker thread while this one hands the pre-pass to the driver.
+        if (_batchedFlags.Length < opaque.Count) _batchedFlags = new bool[Math.Max(opaque.Count, _batchedFlags.Length * 2)];
+        var nearBatch = GatherBatch(opaque, 0, _queue.FarShadedFrom, frame, near.Specular);
+        var farBatch = GatherBatch(opaque, _queue.FarShadedFrom, opaque.Count, frame, specular: false);
+        var built = BuildBatches(nearBatch, farBatch);
         if (quality.DepthPrepass) DepthPrepass(opaque, _queue.FarShadedFrom);
-        DrawMeshes(opaque, 0, _queue.FarShadedFrom, Program(near), frame, batchSmall: true, near.Specular);
-        DrawMeshes(opaque, _queue.FarShadedFrom, opaque.Count, Program(ShaderVariant.Far(fog)), frame, batchSmall: true, specular: false);
+        built?.Wait();
+        DrawMeshes(opaque, 0, _queue.FarShadedFrom, Program(near), frame, nearBatch);
+        DrawMeshes(opaque, _queue.FarShadedFrom, opaque.Count, Program(ShaderVariant.Far(fog)), frame, farBatch);
         if (camera.ClearMode == CameraClearMode.Sky) DrawSky(width, height);
         DrawBillboards(camera);
         if (_queue.Transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            DrawMeshes(_queue.Transparent, 0, _queue.Transparent.Count, Program(ShaderVariant.For(quality, fog)), frame, batchSmall: false, specular: false);
+            DrawMeshes(_queue.Transparent, 0, _queue.Transparent.Count, Program(ShaderVariant.For(quality, fog)), frame, batch: null);
             Rlgl.EnableDepthMask();
         }
         DrawParticles(camera);
@@ -558,35 +572,58 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     // ---- meshes ---------------------------------------------------------------------------------------------
 
-    private void DrawMeshes(List<Renderer> list, int from, int to, LitProgram program, int frame, bool batchSmall, bool specular)
+    /// <summary>
+    /// Puts the small moving meshes among <paramref name="list"/>[from, to) into the next batch of the frame and
+    /// marks them in <see cref="_batchedFlags"/>; null when none joined (nothing is marked then).
+    /// </summary>
+    private (MeshBatch Cpu, GpuBatch Gpu)? GatherBatch(List<Renderer> list, int from, int to, int frame, bool specular)
+    {
+        if (from >= to) return null;
+        var batch = NextBatch(_batches, ref _batchesUsed, positionsOnly: false);
+        for (var i = from; i < to; i++)
+        {
+            var r = list[i];
+            var source = SourceMesh(r);
+            var taken = source != null && MeshBatch.CanBatch(r, source) && batch.Cpu.TryAdd(r, source, r.GetDrawMatrix(), specular);
+            _batchedFlags[i] = taken;
+            if (taken) r.LastDrawnFrame = frame;
+        }
+        return batch.Cpu.RendererCount > 0 ? batch : null;
+    }
+
+    /// <summary>Works out the batches' vertices on a worker thread (only the batches' own arrays are written).</summary>
+    private Task? BuildBatches((MeshBatch Cpu, GpuBatch Gpu)? first, (MeshBatch Cpu, GpuBatch Gpu)? second)
+    {
+        if (first == null && second == null) return null;
+        var orthographic = _passOrthographic;
+        var forward = _passForward;
+        var eye = _queue.CameraPosition;
+        return Task.Run(() =>
+        {
+            Build(first?.Cpu);
+            Build(second?.Cpu);
+        });
+
+        void Build(MeshBatch? batch)
+        {
+            if (batch == null) return;
+            if (orthographic) batch.BuildFacingDirection(forward);
+            else batch.BuildFacing(eye);
+        }
+    }
+
+    // Small moving meshes (character parts, props) come in a batch already built and are drawn first: they are
+    // mostly near the camera, and drawn before the scenery behind them they save its hidden fragments.
+    private void DrawMeshes(List<Renderer> list, int from, int to, LitProgram program, int frame, (MeshBatch Cpu, GpuBatch Gpu)? batch)
     {
         if (from >= to) return;
         Bind(program);
         var blend = MaterialBlend.Opaque;
-        // Small moving meshes (character parts, props) are gathered and drawn together first: they are mostly near
-        // the camera, and drawn before the scenery behind them they save its hidden fragments.
-        var batched = 0;
-        if (batchSmall)
-        {
-            var batch = NextBatch(_batches, ref _batchesUsed, positionsOnly: false);
-            if (_batchedFlags.Length < to - from) _batchedFlags = new bool[Math.Max(to - from, _batchedFlags.Length * 2)];
-            for (var i = from; i < to; i++)
-            {
-                var r = list[i];
-                var source = SourceMesh(r);
-                var taken = source != null && MeshBatch.CanBatch(r, source) && batch.Cpu.TryAdd(r, source, r.GetDrawMatrix(), specular);
-                _batchedFlags[i - from] = taken;
-                if (!taken) continue;
-                r.LastDrawnFrame = frame;
-                _triangles += source!.TriangleCount;
-                batched++;
-            }
-            if (batched > 0) DrawBatch(batch, program);
-        }
+        if (batch is { } b) DrawBatch(b, program);
         for (var i = from; i < to; i++)
         {
             var r = list[i];
-            if (batched > 0 && _batchedFlags[i - from]) continue;
+            if (batch != null && _batchedFlags[i]) continue;
             if (!TryMesh(r, out var mesh)) continue;
             var m = r.MaterialAt(0);
             var wantBlend = m?.Blend ?? MaterialBlend.Opaque;
@@ -642,7 +679,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private void DrawBatch((MeshBatch Cpu, GpuBatch Gpu) batch, LitProgram program)
     {
-        batch.Cpu.Build();
         batch.Gpu.Update(batch.Cpu, positionsOnly: false);
         // The vertices are in world space and carry their material's colour.
         var locs = program.Locs;
@@ -660,6 +696,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rlgl.DrawVertexArrayElements(group.FirstIndex, group.IndexCount, null);
             _drawCalls++;
         }
+        // Counted as sent: the triangles facing away were left out of the batch.
+        _triangles += batch.Cpu.IndexCount / 3;
         Submitted(batch.Cpu.IndexCount / 3);
     }
 

@@ -9,7 +9,7 @@ namespace Rotfall.Platform.Backends;
 
 /// <summary>
 /// A resizable desktop window on Raylib, driven by the windowed host: open it, then per frame begin (size and
-/// frame time read, backbuffer cleared), draw, end; close at the end. Opening installs the window's backends
+/// frame time read), draw (the first drawing clears the backbuffer), end; close at the end. Opening installs the window's backends
 /// in the runtime.
 /// </summary>
 internal static class RaylibWindow
@@ -44,18 +44,37 @@ internal static class RaylibWindow
 
     public static bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Starts a frame: the display takes the window's size; returns the last frame's length.</summary>
+    private static bool s_clearPending;
+
+    /// <summary>
+    /// Starts a frame: the display takes the window's size; returns the last frame's length. The backbuffer is
+    /// cleared by <see cref="ClearIfPending"/>, once the scene's shadow maps are drawn: a software renderer hands
+    /// its queued work to its threads whenever the target changes, so a clear before them would be a batch of
+    /// its own, waited for by the shadow map copy.
+    /// </summary>
     public static float BeginFrame(Display display)
     {
         display.Width = Raylib.GetScreenWidth();
         display.Height = Raylib.GetScreenHeight();
         var dt = Raylib.GetFrameTime();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Background);
+        s_clearPending = true;
         return dt;
     }
 
-    public static void EndFrame() => Raylib.EndDrawing();
+    /// <summary>Clears the backbuffer if this frame has not yet; whatever draws to the window first calls it.</summary>
+    public static void ClearIfPending()
+    {
+        if (!s_clearPending) return;
+        s_clearPending = false;
+        Raylib.ClearBackground(Background);
+    }
+
+    public static void EndFrame()
+    {
+        ClearIfPending();
+        Raylib.EndDrawing();
+    }
 
     public static void Close() => Raylib.CloseWindow();
 
@@ -64,6 +83,8 @@ internal static class RaylibWindow
     {
         Display.Of(runtime).IsWindowed = true;
         RenderSystem.Install(runtime, world => new RaylibRenderBackend(world) { WindowMultisampled = msaa });
+        // Frames the 3D pass leaves alone (no backend drawing) are cleared before the UI.
+        runtime.Hooks.Render.Add(ClearIfPending, HookOrder.RenderScene + 1);
         UiSystem.Of(runtime).InstallHostPainter(new RaylibUiPainter());
         InputSystem.Of(runtime).InstallHostDevice(new RaylibInputDevice());
         AudioSystem.Of(runtime).InstallHostDevice(RaylibAudioBackend.TryOpen);

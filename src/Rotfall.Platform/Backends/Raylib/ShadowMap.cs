@@ -3,7 +3,10 @@ using Rotfall.Platform.Rendering;
 
 namespace Rotfall.Platform.Backends;
 
-/// <summary>A square depth target for the sun's shadow (with a small colour target so every driver accepts it).</summary>
+/// <summary>
+/// A square depth target for the sun's shadow, 16 bits deep (with a small colour target so every driver accepts it;
+/// the shadow passes leave it unwritten).
+/// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
     public ShadowMap(int size)
@@ -14,6 +17,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         var colour = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedGrayscale, 1);
         Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         var depth = Rlgl.LoadTextureDepth(size, size, false);
+        GlDirect.MakeDepth16(depth, size, size);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Valid = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
