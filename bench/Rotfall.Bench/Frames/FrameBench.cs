@@ -9,7 +9,8 @@ namespace Rotfall.Bench.Frames;
 /// (the machine is shared, so single runs say little). Run it under a virtual X server for software GL:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Rotfall.Bench -- frames</c>.
 /// Options: <c>--rounds N</c> (default 3), <c>--seconds S</c> per run (default 8), <c>--spawn I</c> (spawn point,
-/// default 0), <c>--levels Low,Medium,High</c>, <c>--crowd</c> (adds 20 players, 15 goblins and 100 props runs),
+/// default 0), <c>--levels Low,Medium,High</c>, <c>--crowd</c> (adds runs of the one-player frame, the local player
+/// as in a match, and of that player with 20 players, 15 goblins and 100 props in view),
 /// <c>--shots DIR</c> (a screenshot per level), <c>--scale X</c> (render scale for the game runs).
 /// </summary>
 public static class FrameBench
@@ -64,8 +65,10 @@ public static class FrameBench
         var cases = new List<(string Name, string[] Args)> { ("floor", new[] { "frames-floor", Inv(spawn), Inv(seconds) }) };
         foreach (var level in levels)
         {
-            cases.Add((level, GameArgs(level, spawn, seconds, false, shots, scale)));
-            if (crowd) cases.Add((level + "+crowd", GameArgs(level, spawn, seconds, true, null, scale)));
+            cases.Add((level, GameArgs(level, spawn, seconds, false, false, shots, scale)));
+            if (!crowd) continue;
+            cases.Add((level + "+player", GameArgs(level, spawn, seconds, false, true, null, scale)));
+            cases.Add((level + "+crowd", GameArgs(level, spawn, seconds, true, true, null, scale)));
         }
 
         var results = cases.ToDictionary(c => c.Name, _ => new List<RunResult>());
@@ -100,13 +103,32 @@ public static class FrameBench
                               $"{Median(list.Select(r => r.CpuMs)):0} / {Median(list.Select(r => r.MainCpuMs)):0.0} | {last.Triangles} | " +
                               $"{last.ShadowTriangles} | {last.Draws} |");
         }
+        if (crowd) CrowdRatios(levels, results);
         return 0;
     }
 
-    private static string[] GameArgs(string level, int spawn, double seconds, bool crowd, string? shots, string? scale)
+    // The crowd's frame against the one-player frame and against the bare view, round by round.
+    private static void CrowdRatios(List<string> levels, Dictionary<string, List<RunResult>> results)
+    {
+        Console.WriteLine();
+        Console.WriteLine("| level | +crowd × one-player frame, medians per round | +crowd × bare view | one-player × bare view |");
+        Console.WriteLine("|---|---|---|---|");
+        foreach (var level in levels)
+        {
+            string Ratio(string over, string under)
+            {
+                var ratios = results[over].Select(r => r.MedianMs / results[under].First(u => u.Round == r.Round).MedianMs).Order().ToList();
+                return $"{Median(ratios):0.00} ({ratios[0]:0.00}–{ratios[^1]:0.00})";
+            }
+            Console.WriteLine($"| {level} | {Ratio(level + "+crowd", level + "+player")} | {Ratio(level + "+crowd", level)} | {Ratio(level + "+player", level)} |");
+        }
+    }
+
+    private static string[] GameArgs(string level, int spawn, double seconds, bool crowd, bool player, string? shots, string? scale)
     {
         var a = new List<string> { "frames-game", "--level", level, "--spawn", Inv(spawn), "--seconds", Inv(seconds) };
         if (crowd) a.Add("--crowd");
+        if (player) a.Add("--player");
         if (shots != null) a.AddRange(new[] { "--shot", Path.Combine(shots, $"{level}-spawn{spawn}.png") });
         if (scale != null) a.AddRange(new[] { "--scale", scale });
         return a.ToArray();

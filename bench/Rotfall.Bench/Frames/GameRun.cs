@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Rotfall.Game.Content.Characters;
 using Rotfall.Game.Content.Maps;
+using Rotfall.Game.Content.Weapons;
+using Rotfall.Game.Match;
+using Rotfall.Game.Shared;
 using Rotfall.Platform.Core;
 using Rotfall.Platform.Hosting;
 using Rotfall.Platform.Rendering;
@@ -17,7 +20,7 @@ internal static class GameRun
     public const float EyeHeight = 1.6f;
     private const double WarmUp = 2.0;
 
-    public sealed record Options(string Level, int Spawn, double Seconds, bool Crowd, string? Shot, float? Scale, float Walk, int Shots)
+    public sealed record Options(string Level, int Spawn, double Seconds, bool Crowd, bool Player, string? Shot, float? Scale, float Walk, int Shots)
     {
         public static Options Parse(ReadOnlySpan<string> a)
         {
@@ -25,6 +28,7 @@ internal static class GameRun
             int spawn = 0;
             double seconds = 8;
             var crowd = false;
+            var player = false;
             string? shot = null;
             float? scale = null;
             float walk = 0;
@@ -37,6 +41,7 @@ internal static class GameRun
                     case "--spawn": spawn = int.Parse(a[++i], CultureInfo.InvariantCulture); break;
                     case "--seconds": seconds = double.Parse(a[++i], CultureInfo.InvariantCulture); break;
                     case "--crowd": crowd = true; break;
+                    case "--player": player = true; break;
                     case "--shot": shot = a[++i]; break;
                     case "--scale": scale = float.Parse(a[++i], CultureInfo.InvariantCulture); break;
                     case "--walk": walk = float.Parse(a[++i], CultureInfo.InvariantCulture); break;
@@ -44,7 +49,7 @@ internal static class GameRun
                     default: throw new ArgumentException($"Unknown option {a[i]}.");
                 }
             }
-            return new Options(level, spawn, seconds, crowd, shot, scale, walk, shots);
+            return new Options(level, spawn, seconds, crowd, player, shot, scale, walk, shots);
         }
     }
 
@@ -62,7 +67,7 @@ internal static class GameRun
         quality.SetLevel(level);
         if (o.Scale is { } scale) GraphicsOptions.Of(rt).RenderScale = scale;
 
-        var camera = BuildScene(rt, o.Spawn, o.Crowd, out _);
+        var camera = BuildScene(rt, o.Spawn, o.Crowd, out _, o.Player);
         var frames = new List<double>();
         var last = -1.0;
         var cpu = new CpuClock();
@@ -99,8 +104,11 @@ internal static class GameRun
         return 0;
     }
 
-    /// <summary>The map built and a camera at the eye of a player standing on spawn point <paramref name="spawn"/>.</summary>
-    public static Camera BuildScene(Runtime rt, int spawn, bool crowd, out MapDescription map)
+    /// <summary>
+    /// The map built and a camera at the eye of a player standing on spawn point <paramref name="spawn"/>; with
+    /// <paramref name="player"/> that player is there as in a match (see <see cref="AddLocalPlayer"/>).
+    /// </summary>
+    public static Camera BuildScene(Runtime rt, int spawn, bool crowd, out MapDescription map, bool player = false)
     {
         MapDescription? built = null;
         rt.Scenes.Register(JurrasicMap.SceneName, JurrasicMap.BuildIndex, _ => built = JurrasicMap.Build(rt));
@@ -115,7 +123,22 @@ internal static class GameRun
         camera.NearClipPlane = 0.1f;
         camera.FarClipPlane = 1000f;
         if (crowd) AddCrowd(rt, eye, point.Forward, map);
+        if (player) AddLocalPlayer(camera, point.Position, point.Forward);
         return camera;
+    }
+
+    /// <summary>
+    /// The local player as a match has him: his body on the layer his camera leaves out (still casting its shadow,
+    /// so the moving shadow casters' pass runs) and a rifle in first person.
+    /// </summary>
+    private static void AddLocalPlayer(Camera camera, Vector3 feet, Vector3 forward)
+    {
+        var body = CharacterAnimations.Build("LocalPlayer", CharacterLooks.Human1, withAnimator: false);
+        body.Transform.Position = feet;
+        body.Transform.Rotation = RotationUtil.LookRotation(Vector3.Normalize(new Vector3(forward.X, 0, forward.Z)), VectorUtil.Up);
+        foreach (var r in body.GetComponentsInChildren<Renderer>()) r.SceneObject.Layer = PlayerNetworkManager.OwnBodyLayer;
+        camera.CullingMask = ~(1 << PlayerNetworkManager.OwnBodyLayer);
+        FirstPersonWeapons.Build(WeaponNames.AK47, CharacterLooks.Human1, camera.Transform)?.SetActive(true);
     }
 
     /// <summary>20 players, 15 goblins and 100 props spread over the view in front of the camera.</summary>

@@ -5,7 +5,8 @@ namespace Rotfall.Platform.Backends;
 
 /// <summary>
 /// The GL calls the drawing layer lacks: clearing only the depth buffer (overlay cameras), handing work to the
-/// rasteriser early (glFlush; a software one shades meanwhile), 16-bit depth textures and the renderer's name,
+/// rasteriser early (glFlush; a software one shades meanwhile) or waiting for it (glFinish), 16-bit depth textures
+/// and the renderer's name,
 /// resolved from the system GL library once (when they cannot be found, overlays keep the earlier depth and the
 /// renderer is unknown), and a framebuffer blit with its full arguments from Raylib's own library.
 /// </summary>
@@ -50,6 +51,16 @@ internal static unsafe class GlDirect
         s_glFlush();
     }
 
+    private static delegate* unmanaged<void> s_glFinish;
+
+    /// <summary>Waits until the commands so far are drawn.</summary>
+    public static void Finish()
+    {
+        if (!s_resolved) Resolve();
+        if (s_glFinish == null) return;
+        s_glFinish();
+    }
+
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> s_glTexImage2D;
 
     /// <summary>
@@ -81,6 +92,7 @@ internal static unsafe class GlDirect
                 s_glClear = (delegate* unmanaged<uint, void>)fn;
                 if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) s_glGetString = (delegate* unmanaged<uint, byte*>)gs;
                 if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) s_glFlush = (delegate* unmanaged<void>)fl;
+                if (NativeLibrary.TryGetExport(lib, "glFinish", out var fi)) s_glFinish = (delegate* unmanaged<void>)fi;
                 if (NativeLibrary.TryGetExport(lib, "glTexImage2D", out var ti))
                     s_glTexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)ti;
                 return;

@@ -46,8 +46,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly Texture _particleTexture = TextureGenerator.SoftCircle(64, 0.15f, "ParticleDot");
     private readonly ShadowCache _shadowCache = new();
     private readonly List<Renderer> _movingCasters = new();
-    private readonly List<(MeshBatch Cpu, GpuBatch Gpu)> _batches = new();
-    private readonly List<(MeshBatch Cpu, GpuBatch Gpu)> _depthBatches = new();
+    private readonly List<(MeshBatch Cpu, GpuBatch Even, GpuBatch Odd)> _batches = new();
+    private readonly List<(MeshBatch Cpu, GpuBatch Even, GpuBatch Odd)> _depthBatches = new();
     private bool[] _batchedFlags = new bool[256];
     private int _batchesUsed;
     private int _depthBatchesUsed;
@@ -82,6 +82,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private bool _flushInBatches;
     private Vector3 _sunDirection = -VectorUtil.Up;
     private bool _passOrthographic;
+    private bool _shadowNeedsFinish;
+    private (Camera? Camera, (MeshBatch Cpu, GpuBatch Gpu)? Near, (MeshBatch Cpu, GpuBatch Gpu)? Far, Task? Built) _prepared;
     private Vector3 _passForward = Vector3.UnitZ;
     private int _sinceFlush;
 
@@ -125,6 +127,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             var aspect = (float)fullWidth / fullHeight;
             var main = _world.MainCamera ?? _cameras[0];
             RenderShadows(main);
+            // The first camera's own work is done while the rasteriser draws the shadow map; then, on a software
+            // renderer, the map is waited for before anything samples it (see RenderShadows).
+            PrepareCamera(_cameras[0], aspect);
+            if (_shadowNeedsFinish) GlDirect.Finish();
             RaylibWindow.ClearIfPending();
             if (scaled)
             {
@@ -219,6 +225,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private void RenderShadows(Camera focus)
     {
         _shadowThisFrame = false;
+        _shadowNeedsFinish = false;
         var quality = _world.Quality.Current;
         var sun = _world.Sun;
         if (!quality.ShadowsEnabled || sun == null || !sun.Shadows || sun.Intensity <= 0f) return;
@@ -283,6 +290,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rlgl.DisableFramebuffer();
             DrawCasters(_shadow, frustum, eye, quality, staticOnes: false, clear: false);
             _shadowTexture = _shadow.DepthTextureId;
+            // A software renderer that is asked to sample a texture still being drawn waits for everything handed
+            // to it so far; waiting before the camera pass, while only this small map is in hand, costs far less
+            // than in the middle of it, behind the whole depth pre-pass.
+            _shadowNeedsFinish = _flushInBatches;
         }
         _shadowThisFrame = true;
     }
@@ -352,13 +363,17 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         _drawCalls++;
     }
 
-    /// <summary>The next unused batch of this frame from a pool (made on first need).</summary>
-    private static (MeshBatch Cpu, GpuBatch Gpu) NextBatch(List<(MeshBatch Cpu, GpuBatch Gpu)> pool, ref int used, bool positionsOnly)
+    /// <summary>
+    /// The next unused batch of this frame from a pool (made on first need). Its GPU copy alternates between two
+    /// buffers from frame to frame: a software renderer may still be drawing last frame's when this one is written,
+    /// and writing a buffer it reads makes the writer wait for it.
+    /// </summary>
+    private (MeshBatch Cpu, GpuBatch Gpu) NextBatch(List<(MeshBatch Cpu, GpuBatch Even, GpuBatch Odd)> pool, ref int used, bool positionsOnly)
     {
-        if (used == pool.Count) pool.Add((new MeshBatch(positionsOnly), new GpuBatch()));
+        if (used == pool.Count) pool.Add((new MeshBatch(positionsOnly), new GpuBatch(), new GpuBatch()));
         var b = pool[used++];
         b.Cpu.Clear();
-        return b;
+        return (b.Cpu, FramesRendered % 2 == 0 ? b.Even : b.Odd);
     }
 
     /// <summary>Draws a mesh with both sides, or, for a mirrored one (its triangles turned round), culling the other side.</summary>
@@ -380,11 +395,29 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     // ---- cameras --------------------------------------------------------------------------------------------
 
-    private void DrawCamera(Camera camera, bool first, int width, int height, float aspect)
+    /// <summary>
+    /// The processor's part of a camera pass, no GL: what it sees, and its small moving meshes gathered and being
+    /// worked out on a worker thread (<see cref="_prepared"/>).
+    /// </summary>
+    private void PrepareCamera(Camera camera, float aspect)
     {
         _queue.Build(_world, camera, aspect);
         _passOrthographic = camera.Orthographic;
         _passForward = camera.Transform.Forward;
+        var opaque = _queue.Opaque;
+        var frame = _world.Runtime.Clock.FrameCount;
+        var specular = ShaderVariant.For(_world.Quality.Current, _world.Settings.Fog).Specular;
+        if (_batchedFlags.Length < opaque.Count) _batchedFlags = new bool[Math.Max(opaque.Count, _batchedFlags.Length * 2)];
+        var near = GatherBatch(opaque, 0, _queue.FarShadedFrom, frame, specular);
+        var far = GatherBatch(opaque, _queue.FarShadedFrom, opaque.Count, frame, specular: false);
+        _prepared = (camera, near, far, BuildBatches(near, far));
+    }
+
+    private void DrawCamera(Camera camera, bool first, int width, int height, float aspect)
+    {
+        if (!ReferenceEquals(_prepared.Camera, camera)) PrepareCamera(camera, aspect);
+        var (_, nearBatch, farBatch, built) = _prepared;
+        _prepared = default;
         switch (camera.ClearMode)
         {
             case CameraClearMode.Sky:
@@ -418,12 +451,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         var quality = _world.Quality.Current;
         var opaque = _queue.Opaque;
         var near = ShaderVariant.For(quality, fog);
-        // The small moving meshes of both parts of the pass are gathered first and their vertices worked out on a
-        // worker thread while this one hands the pre-pass to the driver.
-        if (_batchedFlags.Length < opaque.Count) _batchedFlags = new bool[Math.Max(opaque.Count, _batchedFlags.Length * 2)];
-        var nearBatch = GatherBatch(opaque, 0, _queue.FarShadedFrom, frame, near.Specular);
-        var farBatch = GatherBatch(opaque, _queue.FarShadedFrom, opaque.Count, frame, specular: false);
-        var built = BuildBatches(nearBatch, farBatch);
+        // The batches are worked out on the worker thread while this one hands the pre-pass to the driver.
         if (quality.DepthPrepass) DepthPrepass(opaque, _queue.FarShadedFrom);
         built?.Wait();
         DrawMeshes(opaque, 0, _queue.FarShadedFrom, Program(near), frame, nearBatch);
@@ -905,8 +933,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (!_ready || !Raylib.IsWindowReady()) return;
         _meshes.Dispose();
         _textures.Dispose();
-        foreach (var b in _batches) b.Gpu.Dispose();
-        foreach (var b in _depthBatches) b.Gpu.Dispose();
+        foreach (var b in _batches.Concat(_depthBatches))
+        {
+            b.Even.Dispose();
+            b.Odd.Dispose();
+        }
         _shadow?.Dispose();
         _staticShadow?.Dispose();
         if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
