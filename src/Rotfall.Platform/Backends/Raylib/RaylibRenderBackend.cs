@@ -46,8 +46,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly Texture _particleTexture = TextureGenerator.SoftCircle(64, 0.15f, "ParticleDot");
     private readonly ShadowCache _shadowCache = new();
     private readonly List<Renderer> _movingCasters = new();
-    private readonly List<(MeshBatch Cpu, GpuBatch Even, GpuBatch Odd)> _batches = new();
-    private readonly List<(MeshBatch Cpu, GpuBatch Even, GpuBatch Odd)> _depthBatches = new();
+    private readonly List<(MeshBatch Cpu, GpuBatch Gpu)> _batches = new();
+    private readonly List<(MeshBatch Cpu, GpuBatch Gpu)> _depthBatches = new();
     private bool[] _batchedFlags = new bool[256];
     private int _batchesUsed;
     private int _depthBatchesUsed;
@@ -363,17 +363,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         _drawCalls++;
     }
 
-    /// <summary>
-    /// The next unused batch of this frame from a pool (made on first need). Its GPU copy alternates between two
-    /// buffers from frame to frame: a software renderer may still be drawing last frame's when this one is written,
-    /// and writing a buffer it reads makes the writer wait for it.
-    /// </summary>
-    private (MeshBatch Cpu, GpuBatch Gpu) NextBatch(List<(MeshBatch Cpu, GpuBatch Even, GpuBatch Odd)> pool, ref int used, bool positionsOnly)
+    /// <summary>The next unused batch of this frame from a pool (made on first need).</summary>
+    private static (MeshBatch Cpu, GpuBatch Gpu) NextBatch(List<(MeshBatch Cpu, GpuBatch Gpu)> pool, ref int used, bool positionsOnly)
     {
-        if (used == pool.Count) pool.Add((new MeshBatch(positionsOnly), new GpuBatch(), new GpuBatch()));
+        if (used == pool.Count) pool.Add((new MeshBatch(positionsOnly), new GpuBatch()));
         var b = pool[used++];
         b.Cpu.Clear();
-        return (b.Cpu, FramesRendered % 2 == 0 ? b.Even : b.Odd);
+        return b;
     }
 
     /// <summary>Draws a mesh with both sides, or, for a mirrored one (its triangles turned round), culling the other side.</summary>
@@ -933,11 +929,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (!_ready || !Raylib.IsWindowReady()) return;
         _meshes.Dispose();
         _textures.Dispose();
-        foreach (var b in _batches.Concat(_depthBatches))
-        {
-            b.Even.Dispose();
-            b.Odd.Dispose();
-        }
+        foreach (var b in _batches) b.Gpu.Dispose();
+        foreach (var b in _depthBatches) b.Gpu.Dispose();
         _shadow?.Dispose();
         _staticShadow?.Dispose();
         if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
