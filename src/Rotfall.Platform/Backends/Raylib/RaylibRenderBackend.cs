@@ -447,18 +447,20 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         var quality = _world.Quality.Current;
         var opaque = _queue.Opaque;
         var near = ShaderVariant.For(quality, fog);
-        // The batches are worked out on the worker thread while this one hands the pre-pass to the driver.
+        // The batches are worked out on the worker thread while this one hands the pre-pass to the driver, and
+        // drawn first, in front of the scenery behind them, where shading is dear (shadows sampled). Without either
+        // they come after the near scenery, which is handed over meanwhile (measured faster at Low, slower at High).
+        var batchFirst = quality.DepthPrepass || _shadowThisFrame;
         if (quality.DepthPrepass) DepthPrepass(opaque, _queue.FarShadedFrom);
-        built?.Wait();
-        DrawMeshes(opaque, 0, _queue.FarShadedFrom, Program(near), frame, nearBatch);
-        DrawMeshes(opaque, _queue.FarShadedFrom, opaque.Count, Program(ShaderVariant.Far(fog)), frame, farBatch);
+        DrawMeshes(opaque, 0, _queue.FarShadedFrom, Program(near), frame, nearBatch, built, batchFirst);
+        DrawMeshes(opaque, _queue.FarShadedFrom, opaque.Count, Program(ShaderVariant.Far(fog)), frame, farBatch, built, batchFirst);
         if (camera.ClearMode == CameraClearMode.Sky) DrawSky(width, height);
         DrawBillboards(camera);
         if (_queue.Transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            DrawMeshes(_queue.Transparent, 0, _queue.Transparent.Count, Program(ShaderVariant.For(quality, fog)), frame, batch: null);
+            DrawMeshes(_queue.Transparent, 0, _queue.Transparent.Count, Program(ShaderVariant.For(quality, fog)), frame, batch: null, built: null, batchFirst: false);
             Rlgl.EnableDepthMask();
         }
         DrawParticles(camera);
@@ -636,14 +638,20 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    // Small moving meshes (character parts, props) come in a batch already built and are drawn first: they are
-    // mostly near the camera, and drawn before the scenery behind them they save its hidden fragments.
-    private void DrawMeshes(List<Renderer> list, int from, int to, LitProgram program, int frame, (MeshBatch Cpu, GpuBatch Gpu)? batch)
+    // Small moving meshes (character parts, props) come in a batch being built by the worker thread, drawn first
+    // (mostly near the camera, they save the hidden fragments of the scenery behind them) or last (the worker has
+    // had the rest of the pass's submission to finish in).
+    private void DrawMeshes(List<Renderer> list, int from, int to, LitProgram program, int frame, (MeshBatch Cpu, GpuBatch Gpu)? batch,
+        Task? built, bool batchFirst)
     {
         if (from >= to) return;
         Bind(program);
         var blend = MaterialBlend.Opaque;
-        if (batch is { } b) DrawBatch(b, program);
+        if (batch is { } first && batchFirst)
+        {
+            built?.Wait();
+            DrawBatch(first, program);
+        }
         for (var i = from; i < to; i++)
         {
             var r = list[i];
@@ -694,6 +702,14 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             r.LastDrawnFrame = frame;
             _triangles += mesh.TriangleCount;
             _drawCalls++;
+        }
+        if (batch is { } last && !batchFirst)
+        {
+            if (blend != MaterialBlend.Opaque) Raylib.EndBlendMode();
+            blend = MaterialBlend.Opaque;
+            Rlgl.EnableShader(program.Shader.Id);
+            built?.Wait();
+            DrawBatch(last, program);
         }
         Rlgl.DisableVertexArray();
         if (blend != MaterialBlend.Opaque) Raylib.EndBlendMode();
