@@ -84,6 +84,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private bool _passOrthographic;
     private bool _shadowNeedsFinish;
     private (Camera? Camera, (MeshBatch Cpu, GpuBatch Gpu)? Near, (MeshBatch Cpu, GpuBatch Gpu)? Far, Task? Built) _prepared;
+    private Task? _building;
     private Vector3 _passForward = Vector3.UnitZ;
     private int _sinceFlush;
 
@@ -113,6 +114,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         _sinceFlush = 0;
         _triangles = 0;
         _shadowTriangles = 0;
+        SettleBuild();
         _batchesUsed = 0;
         _depthBatchesUsed = 0;
         SortCameras();
@@ -406,7 +408,28 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (_batchedFlags.Length < opaque.Count) _batchedFlags = new bool[Math.Max(opaque.Count, _batchedFlags.Length * 2)];
         var near = GatherBatch(opaque, 0, _queue.FarShadedFrom, frame, specular);
         var far = GatherBatch(opaque, _queue.FarShadedFrom, opaque.Count, frame, specular: false);
-        _prepared = (camera, near, far, BuildBatches(near, far));
+        _building = BuildBatches(near, far);
+        _prepared = (camera, near, far, _building);
+    }
+
+    /// <summary>
+    /// Waits for a build a pass left behind (it stopped on an exception before drawing it), so no worker still
+    /// writes into batches this frame reuses.
+    /// </summary>
+    private void SettleBuild()
+    {
+        var left = _building;
+        _building = null;
+        _prepared = default;
+        if (left == null || left.IsCompleted) return;
+        try
+        {
+            left.Wait();
+        }
+        catch (AggregateException e)
+        {
+            _world.Runtime.Log.Warning($"Building the batches failed: {e.InnerException?.Message}");
+        }
     }
 
     private void DrawCamera(Camera camera, bool first, int width, int height, float aspect)
@@ -942,6 +965,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (_disposed) return;
         _disposed = true;
+        SettleBuild();
         if (!_ready || !Raylib.IsWindowReady()) return;
         _meshes.Dispose();
         _textures.Dispose();
