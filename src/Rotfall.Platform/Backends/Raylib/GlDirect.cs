@@ -5,7 +5,7 @@ namespace Rotfall.Platform.Backends;
 
 /// <summary>
 /// The GL calls the drawing layer lacks: clearing only the depth buffer (overlay cameras), handing work to the
-/// rasteriser early (glFlush; a software one shades meanwhile) or waiting for it (glFinish), 16-bit depth textures
+/// rasteriser early (glFlush; a software one shades meanwhile) or waiting for it (glFinish, fences), 16-bit depth textures
 /// and the renderer's name,
 /// resolved from the system GL library once (when they cannot be found, overlays keep the earlier depth and the
 /// renderer is unknown), and a framebuffer blit with its full arguments from Raylib's own library.
@@ -61,6 +61,28 @@ internal static unsafe class GlDirect
         s_glFinish();
     }
 
+    private static delegate* unmanaged<uint, uint, nint> s_glFenceSync;
+    private static delegate* unmanaged<nint, uint, ulong, uint> s_glClientWaitSync;
+    private static delegate* unmanaged<nint, void> s_glDeleteSync;
+
+    /// <summary>A fence after the commands so far, to wait for them alone later; 0 where fences are missing.</summary>
+    public static nint Fence()
+    {
+        if (!s_resolved) Resolve();
+        if (s_glFenceSync == null || s_glClientWaitSync == null || s_glDeleteSync == null) return 0;
+        const uint syncGpuCommandsComplete = 0x9117;
+        return s_glFenceSync(syncGpuCommandsComplete, 0);
+    }
+
+    /// <summary>Waits (a second at most) until the commands before <paramref name="fence"/> are drawn, then drops it.</summary>
+    public static void Wait(nint fence)
+    {
+        if (fence == 0 || s_glClientWaitSync == null || s_glDeleteSync == null) return;
+        const uint flushCommands = 0x1;
+        s_glClientWaitSync(fence, flushCommands, 1_000_000_000UL);
+        s_glDeleteSync(fence);
+    }
+
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> s_glTexImage2D;
 
     /// <summary>
@@ -93,6 +115,9 @@ internal static unsafe class GlDirect
                 if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) s_glGetString = (delegate* unmanaged<uint, byte*>)gs;
                 if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) s_glFlush = (delegate* unmanaged<void>)fl;
                 if (NativeLibrary.TryGetExport(lib, "glFinish", out var fi)) s_glFinish = (delegate* unmanaged<void>)fi;
+                if (NativeLibrary.TryGetExport(lib, "glFenceSync", out var fs)) s_glFenceSync = (delegate* unmanaged<uint, uint, nint>)fs;
+                if (NativeLibrary.TryGetExport(lib, "glClientWaitSync", out var cw)) s_glClientWaitSync = (delegate* unmanaged<nint, uint, ulong, uint>)cw;
+                if (NativeLibrary.TryGetExport(lib, "glDeleteSync", out var ds)) s_glDeleteSync = (delegate* unmanaged<nint, void>)ds;
                 if (NativeLibrary.TryGetExport(lib, "glTexImage2D", out var ti))
                     s_glTexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)ti;
                 return;

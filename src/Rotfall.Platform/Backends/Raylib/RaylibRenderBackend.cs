@@ -83,6 +83,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private Vector3 _sunDirection = -VectorUtil.Up;
     private bool _passOrthographic;
     private bool _shadowNeedsFinish;
+    private nint _shadowFence;
     private (Camera? Camera, (MeshBatch Cpu, GpuBatch Gpu)? Near, (MeshBatch Cpu, GpuBatch Gpu)? Far, Task? Built) _prepared;
     private Task? _building;
     private Vector3 _passForward = Vector3.UnitZ;
@@ -115,6 +116,12 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         _triangles = 0;
         _shadowTriangles = 0;
         SettleBuild();
+        if (_shadowFence != 0)
+        {
+            // Left by a frame that stopped before its camera pass.
+            GlDirect.Wait(_shadowFence);
+            _shadowFence = 0;
+        }
         _batchesUsed = 0;
         _depthBatchesUsed = 0;
         SortCameras();
@@ -293,9 +300,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             DrawCasters(_shadow, frustum, eye, quality, staticOnes: false, clear: false);
             _shadowTexture = _shadow.DepthTextureId;
             // A software renderer that is asked to sample a texture still being drawn waits for everything handed
-            // to it so far; waiting before the camera pass, while only this small map is in hand, costs far less
-            // than in the middle of it, behind the whole depth pre-pass.
-            _shadowNeedsFinish = _flushInBatches;
+            // to it so far. A fence after this map is waited for just before the lit pass instead (by then the
+            // map is long drawn, and the pre-pass need not be); without fences, everything before the camera pass.
+            if (_flushInBatches)
+            {
+                _shadowFence = GlDirect.Fence();
+                _shadowNeedsFinish = _shadowFence == 0;
+            }
         }
         _shadowThisFrame = true;
     }
@@ -475,6 +486,12 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         // they come after the near scenery, which is handed over meanwhile (measured faster at Low, slower at High).
         var batchFirst = quality.DepthPrepass || _shadowThisFrame;
         if (quality.DepthPrepass) DepthPrepass(opaque, _queue.FarShadedFrom);
+        // The moving casters' map is drawn by now (see RenderShadows); waited for, the lit pass samples it freely.
+        if (_shadowFence != 0)
+        {
+            GlDirect.Wait(_shadowFence);
+            _shadowFence = 0;
+        }
         DrawMeshes(opaque, 0, _queue.FarShadedFrom, Program(near), frame, nearBatch, built, batchFirst);
         DrawMeshes(opaque, _queue.FarShadedFrom, opaque.Count, Program(ShaderVariant.Far(fog)), frame, farBatch, built, batchFirst);
         if (camera.ClearMode == CameraClearMode.Sky) DrawSky(width, height);
