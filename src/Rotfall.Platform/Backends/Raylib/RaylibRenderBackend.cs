@@ -136,8 +136,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             var aspect = (float)fullWidth / fullHeight;
             var main = _world.MainCamera ?? _cameras[0];
             RenderShadows(main);
-            // The first camera's own work is done while the rasteriser draws the shadow map; then, on a software
-            // renderer, the map is waited for before anything samples it (see RenderShadows).
+            // The first camera's own work is done while the rasteriser draws the shadow map (where a software
+            // renderer has no fences, the map is then waited for here: see RenderShadows).
             PrepareCamera(_cameras[0], aspect);
             if (_shadowNeedsFinish) GlDirect.Finish();
             RaylibWindow.ClearIfPending();
