@@ -136,7 +136,7 @@ internal static class GameRun
         var body = CharacterAnimations.Build("LocalPlayer", CharacterLooks.Human1, withAnimator: false);
         body.Transform.Position = feet;
         body.Transform.Rotation = RotationUtil.LookRotation(Vector3.Normalize(new Vector3(forward.X, 0, forward.Z)), VectorUtil.Up);
-        foreach (var r in body.GetComponentsInChildren<Renderer>()) r.SceneObject.Layer = PlayerNetworkManager.OwnBodyLayer;
+        PlayerNetworkManager.SetLayerRecursively(body, PlayerNetworkManager.OwnBodyLayer);
         camera.CullingMask = ~(1 << PlayerNetworkManager.OwnBodyLayer);
         FirstPersonWeapons.Build(WeaponNames.AK47, CharacterLooks.Human1, camera.Transform)?.SetActive(true);
     }

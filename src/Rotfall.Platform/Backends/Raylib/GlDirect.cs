@@ -52,24 +52,22 @@ internal static unsafe class GlDirect
     }
 
     private static delegate* unmanaged<void> s_glFinish;
-
-    /// <summary>Waits until the commands so far are drawn.</summary>
-    public static void Finish()
-    {
-        if (!s_resolved) Resolve();
-        if (s_glFinish == null) return;
-        s_glFinish();
-    }
-
     private static delegate* unmanaged<uint, uint, nint> s_glFenceSync;
     private static delegate* unmanaged<nint, uint, ulong, uint> s_glClientWaitSync;
     private static delegate* unmanaged<nint, void> s_glDeleteSync;
 
-    /// <summary>A fence after the commands so far, to wait for them alone later; 0 where fences are missing.</summary>
-    public static nint Fence()
+    /// <summary>
+    /// A fence after the commands so far, to wait for them alone later (<see cref="Wait"/>). Where fences are
+    /// missing it waits for them now (glFinish) and returns 0.
+    /// </summary>
+    public static nint FenceOrFinish()
     {
         if (!s_resolved) Resolve();
-        if (s_glFenceSync == null || s_glClientWaitSync == null || s_glDeleteSync == null) return 0;
+        if (s_glFenceSync == null || s_glClientWaitSync == null || s_glDeleteSync == null)
+        {
+            if (s_glFinish != null) s_glFinish();
+            return 0;
+        }
         const uint syncGpuCommandsComplete = 0x9117;
         return s_glFenceSync(syncGpuCommandsComplete, 0);
     }

@@ -80,13 +80,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private Matrix4x4 _lastMatrix;
     private bool _matrixValid;
     private bool _flushInBatches;
-    private Vector3 _sunDirection = -VectorUtil.Up;
-    private bool _passOrthographic;
-    private bool _shadowNeedsFinish;
     private nint _shadowFence;
-    private (Camera? Camera, (MeshBatch Cpu, GpuBatch Gpu)? Near, (MeshBatch Cpu, GpuBatch Gpu)? Far, Task? Built) _prepared;
+    private (Camera? Camera, (MeshBatch Cpu, GpuBatch Gpu)? Near, (MeshBatch Cpu, GpuBatch Gpu)? Far) _prepared;
     private Task? _building;
-    private Vector3 _passForward = Vector3.UnitZ;
     private int _sinceFlush;
 
     internal RaylibRenderBackend(RenderWorld world) => _world = world;
@@ -115,13 +111,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         _sinceFlush = 0;
         _triangles = 0;
         _shadowTriangles = 0;
-        SettleBuild();
-        if (_shadowFence != 0)
-        {
-            // Left by a frame that stopped before its camera pass.
-            GlDirect.Wait(_shadowFence);
-            _shadowFence = 0;
-        }
+        SettleLeftovers();
         _batchesUsed = 0;
         _depthBatchesUsed = 0;
         SortCameras();
@@ -136,10 +126,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             var aspect = (float)fullWidth / fullHeight;
             var main = _world.MainCamera ?? _cameras[0];
             RenderShadows(main);
-            // The first camera's own work is done while the rasteriser draws the shadow map (where a software
-            // renderer has no fences, the map is then waited for here: see RenderShadows).
+            // The first camera's own work is done while the rasteriser draws the shadow map.
             PrepareCamera(_cameras[0], aspect);
-            if (_shadowNeedsFinish) GlDirect.Finish();
             RaylibWindow.ClearIfPending();
             if (scaled)
             {
@@ -234,7 +222,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private void RenderShadows(Camera focus)
     {
         _shadowThisFrame = false;
-        _shadowNeedsFinish = false;
         var quality = _world.Quality.Current;
         var sun = _world.Sun;
         if (!quality.ShadowsEnabled || sun == null || !sun.Shadows || sun.Intensity <= 0f) return;
@@ -250,7 +237,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         var dir = sun.Transform.Forward.NormalizedOrZero();
         if (dir == Vector3.Zero) dir = -VectorUtil.Up;
-        _sunDirection = dir;
         var ft = focus.Transform;
         // The area moves in whole cells of the light's view, so the cached static shadows stay valid while the
         // camera moves inside one; one cell more of radius keeps the view covered anywhere in it.
@@ -274,7 +260,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         if (_shadowCache.NeedsRedraw(dir, cellIndex, quality.ShadowMapSize, _world.StaticVersion))
         {
-            DrawCasters(_staticShadow!, frustum, eye, quality, staticOnes: true, clear: true);
+            DrawCasters(_staticShadow!, frustum, eye, dir, quality, staticOnes: true, clear: true);
             StaticShadowRedraws++;
         }
 
@@ -297,16 +283,12 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rlgl.BindFramebuffer(DrawFramebuffer, _shadow.Target.Id);
             GlDirect.BlitFramebuffer(0, 0, _shadow.Size, _shadow.Size, 0, 0, _shadow.Size, _shadow.Size, DepthBufferBit);
             Rlgl.DisableFramebuffer();
-            DrawCasters(_shadow, frustum, eye, quality, staticOnes: false, clear: false);
+            DrawCasters(_shadow, frustum, eye, dir, quality, staticOnes: false, clear: false);
             _shadowTexture = _shadow.DepthTextureId;
             // A software renderer that is asked to sample a texture still being drawn waits for everything handed
             // to it so far. A fence after this map is waited for just before the lit pass instead (by then the
-            // map is long drawn, and the pre-pass need not be); without fences, everything before the camera pass.
-            if (_flushInBatches)
-            {
-                _shadowFence = GlDirect.Fence();
-                _shadowNeedsFinish = _shadowFence == 0;
-            }
+            // map is long drawn, and the pre-pass need not be).
+            if (_flushInBatches) _shadowFence = GlDirect.FenceOrFinish();
         }
         _shadowThisFrame = true;
     }
@@ -321,7 +303,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         return frustum.Intersects(b);
     }
 
-    private void DrawCasters(ShadowMap target, Frustum frustum, Vector3 eye, QualityLevel quality, bool staticOnes, bool clear)
+    private void DrawCasters(ShadowMap target, Frustum frustum, Vector3 eye, Vector3 sunDirection, QualityLevel quality, bool staticOnes, bool clear)
     {
         Raylib.BeginTextureMode(target.Target);
         if (clear && !GlDirect.ClearDepth()) Raylib.ClearBackground(new RlColor(255, 255, 255, 255));
@@ -351,7 +333,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
             if (batch.Cpu.RendererCount > 0)
             {
-                batch.Cpu.BuildFacingLight(_sunDirection);
+                batch.Cpu.BuildFacingLight(sunDirection);
                 _shadowTriangles += batch.Cpu.IndexCount / 3;
                 batch.Gpu.Update(batch.Cpu, positionsOnly: true);
                 Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(_lightViewProj));
@@ -406,29 +388,32 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     /// <summary>
     /// The processor's part of a camera pass, no GL: what it sees, and its small moving meshes gathered and being
-    /// worked out on a worker thread (<see cref="_prepared"/>).
+    /// worked out on a worker thread (<see cref="_prepared"/>, <see cref="_building"/>).
     /// </summary>
     private void PrepareCamera(Camera camera, float aspect)
     {
         _queue.Build(_world, camera, aspect);
-        _passOrthographic = camera.Orthographic;
-        _passForward = camera.Transform.Forward;
         var opaque = _queue.Opaque;
         var frame = _world.Runtime.Clock.FrameCount;
         var specular = ShaderVariant.For(_world.Quality.Current, _world.Settings.Fog).Specular;
         if (_batchedFlags.Length < opaque.Count) _batchedFlags = new bool[Math.Max(opaque.Count, _batchedFlags.Length * 2)];
         var near = GatherBatch(opaque, 0, _queue.FarShadedFrom, frame, specular);
         var far = GatherBatch(opaque, _queue.FarShadedFrom, opaque.Count, frame, specular: false);
-        _building = BuildBatches(near, far);
-        _prepared = (camera, near, far, _building);
+        _building = BuildBatches(camera, near, far);
+        _prepared = (camera, near, far);
     }
 
     /// <summary>
-    /// Waits for a build a pass left behind (it stopped on an exception before drawing it), so no worker still
-    /// writes into batches this frame reuses.
+    /// Waits for what a frame that stopped on an exception left behind: a batch build (so no worker still writes
+    /// into batches this frame reuses) and the shadow map's fence.
     /// </summary>
-    private void SettleBuild()
+    private void SettleLeftovers()
     {
+        if (_shadowFence != 0)
+        {
+            GlDirect.Wait(_shadowFence);
+            _shadowFence = 0;
+        }
         var left = _building;
         _building = null;
         _prepared = default;
@@ -446,7 +431,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private void DrawCamera(Camera camera, bool first, int width, int height, float aspect)
     {
         if (!ReferenceEquals(_prepared.Camera, camera)) PrepareCamera(camera, aspect);
-        var (_, nearBatch, farBatch, built) = _prepared;
+        var (_, nearBatch, farBatch) = _prepared;
+        var built = _building;
         _prepared = default;
         switch (camera.ClearMode)
         {
@@ -658,11 +644,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     }
 
     /// <summary>Works out the batches' vertices on a worker thread (only the batches' own arrays are written).</summary>
-    private Task? BuildBatches((MeshBatch Cpu, GpuBatch Gpu)? first, (MeshBatch Cpu, GpuBatch Gpu)? second)
+    private Task? BuildBatches(Camera camera, (MeshBatch Cpu, GpuBatch Gpu)? first, (MeshBatch Cpu, GpuBatch Gpu)? second)
     {
         if (first == null && second == null) return null;
-        var orthographic = _passOrthographic;
-        var forward = _passForward;
+        var orthographic = camera.Orthographic;
+        var forward = camera.Transform.Forward;
         var eye = _queue.CameraPosition;
         return Task.Run(() =>
         {
@@ -982,8 +968,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (_disposed) return;
         _disposed = true;
-        SettleBuild();
         if (!_ready || !Raylib.IsWindowReady()) return;
+        SettleLeftovers();
         _meshes.Dispose();
         _textures.Dispose();
         foreach (var b in _batches) b.Gpu.Dispose();
